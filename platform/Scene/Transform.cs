@@ -1,0 +1,419 @@
+using System.Numerics;
+
+namespace Platform.Scene;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent, with the world pose
+/// derived from the chain of parents. World values are cached and recomputed only after a change
+/// above or at this transform.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    private bool _worldDirty = true;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+
+    internal Transform()
+    {
+    }
+
+    /// <summary>The parent transform, or null for a root.</summary>
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    /// <summary>The top of this transform's chain of parents (itself for a root).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+            {
+                t = t._parent;
+            }
+
+            return t;
+        }
+    }
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>The children in sibling order.</summary>
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Set by any change of this transform's world pose (also through a parent); cleared by whoever consumes it.</summary>
+    public bool HasChanged { get; set; } = true;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            UpdateWorld();
+            return _position;
+        }
+        set
+        {
+            if (_parent is null)
+            {
+                _localPosition = value;
+            }
+            else
+            {
+                _parent.UpdateWorld();
+                var local = Vector3.Transform(value - _parent._position, Quaternion.Conjugate(_parent._rotation));
+                _localPosition = SafeDivide(local, _parent._lossyScale);
+            }
+
+            MarkDirty();
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            UpdateWorld();
+            return _rotation;
+        }
+        set
+        {
+            value = Quaternion.Normalize(value);
+            if (_parent is null)
+            {
+                _localRotation = value;
+            }
+            else
+            {
+                _parent.UpdateWorld();
+                _localRotation = Quaternion.Normalize(Quaternion.Conjugate(_parent._rotation) * value);
+            }
+
+            MarkDirty();
+        }
+    }
+
+    /// <summary>World scale as the product of the local scales up the chain (skew from rotated non-uniform scale is ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return _lossyScale;
+        }
+    }
+
+    /// <summary>World rotation as Euler angles in degrees (applied about z, then x, then y), each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => EulerMath.ToEuler(Rotation);
+        set => Rotation = EulerMath.FromEuler(value);
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied about z, then x, then y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerMath.ToEuler(_localRotation);
+        set => LocalRotation = EulerMath.FromEuler(value);
+    }
+
+    /// <summary>The world direction of local +z.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>The world direction of local +x.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The world direction of local +y.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Matrix from local to world space (row vectors: scale, then rotation, then translation).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public int SiblingIndex => _parent is null ? (SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0) : _parent._children.IndexOf(this);
+
+    /// <summary>Sets world position and rotation together.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        _localScale = scale;
+        MarkDirty();
+    }
+
+    /// <summary>Moves by <paramref name="translation"/> in world space.</summary>
+    public void Translate(Vector3 translation) => Position += translation;
+
+    /// <summary>Rotates about the world axes by Euler angles in degrees.</summary>
+    public void Rotate(Vector3 eulerDegrees) => Rotation = EulerMath.FromEuler(eulerDegrees) * Rotation;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        UpdateWorld();
+        return _position + Vector3.Transform(local * _lossyScale, _rotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        UpdateWorld();
+        return SafeDivide(Vector3.Transform(world - _position, Quaternion.Conjugate(_rotation)), _lossyScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Conjugate(Rotation));
+
+    /// <summary>True when <paramref name="ancestor"/> is this transform or one of its parents.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world pose is kept and
+    /// the local pose recomputed; without it the local pose is kept. Null makes it a root of its scene.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent)
+        {
+            return;
+        }
+
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
+        }
+
+        if (parent is not null && parent.SceneObject.Scene != SceneObject.Scene)
+        {
+            throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.Name}', which belongs to another scene or template.");
+        }
+
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+
+        var oldParent = _parent;
+        if (oldParent is not null)
+        {
+            oldParent._children.Remove(this);
+        }
+        else
+        {
+            SceneObject.Scene?.RemoveRoot(SceneObject);
+        }
+
+        _parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+        }
+        else
+        {
+            SceneObject.Scene?.AddRoot(SceneObject);
+        }
+
+        if (worldPositionStays)
+        {
+            if (parent is null)
+            {
+                _localPosition = position;
+                _localRotation = rotation;
+                _localScale = scale;
+            }
+            else
+            {
+                parent.UpdateWorld();
+                _localPosition = SafeDivide(Vector3.Transform(position - parent._position, Quaternion.Conjugate(parent._rotation)), parent._lossyScale);
+                _localRotation = Quaternion.Normalize(Quaternion.Conjugate(parent._rotation) * rotation);
+                _localScale = SafeDivide(scale, parent._lossyScale);
+            }
+        }
+
+        MarkDirty();
+        SceneObject.OnParentChanged();
+    }
+
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+        {
+            SceneObject.Scene?.MoveRoot(SceneObject, index);
+            return;
+        }
+
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by name, or by a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>
+    /// Lists this transform first, then its descendants depth first in sibling order. Inactive objects
+    /// (and everything below them) are left out unless <paramref name="includeInactive"/> is set.
+    /// The list is cleared first.
+    /// </summary>
+    public void GetHierarchy(List<Transform> results, bool includeInactive = false)
+    {
+        results.Clear();
+        AppendHierarchy(results, includeInactive);
+    }
+
+    private void AppendHierarchy(List<Transform> results, bool includeInactive)
+    {
+        if (!includeInactive && !SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        results.Add(this);
+        foreach (var child in _children)
+        {
+            child.AppendHierarchy(results, includeInactive);
+        }
+    }
+
+    internal void DetachChild(Transform child) => _children.Remove(child);
+
+    internal void AttachChildRaw(Transform child)
+    {
+        child._parent = this;
+        _children.Add(child);
+        child.MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        _worldDirty = true;
+        HasChanged = true;
+        foreach (var child in _children)
+        {
+            child.MarkDirty();
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+
+        if (_parent is null)
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _parent.UpdateWorld();
+            _position = _parent._position + Vector3.Transform(_localPosition * _parent._lossyScale, _parent._rotation);
+            _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+
+        _worldDirty = false;
+    }
+
+    private static Vector3 SafeDivide(Vector3 value, Vector3 scale) => new(
+        scale.X == 0f ? 0f : value.X / scale.X,
+        scale.Y == 0f ? 0f : value.Y / scale.Y,
+        scale.Z == 0f ? 0f : value.Z / scale.Z);
+}

@@ -1,0 +1,223 @@
+using System.Collections;
+using Platform.Diagnostics;
+using Platform.Scene;
+
+namespace Platform.Timing;
+
+/// <summary>
+/// Runs the stepped routines of one engine. A routine's first step runs inside the start call; every
+/// later step runs in the routine pass of a frame after the one it yielded in, once its wait is over.
+/// Routines resume in the order they were started.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = new(128);
+    private readonly Clock _clock;
+    private bool _needsCompaction;
+
+    internal RoutineScheduler(Clock clock) => _clock = clock;
+
+    /// <summary>Routines not yet finished or stopped.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _routines)
+            {
+                if (!r.IsDone)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    internal Routine Start(Behaviour owner, IEnumerator body, string? name)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(owner, body, name ?? RoutineMethods.NameOf(body));
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine '{routine.Name}' was not started: {owner} is inactive or destroyed.");
+            routine.Finish();
+            return routine;
+        }
+
+        owner.RoutineCount++;
+        Step(routine);
+        if (!routine.IsDone)
+        {
+            _routines.Add(routine);
+        }
+        else
+        {
+            owner.RoutineCount--;
+        }
+
+        return routine;
+    }
+
+    internal void StopByName(Behaviour owner, string name)
+    {
+        if (owner.RoutineCount == 0)
+        {
+            return;
+        }
+
+        foreach (var r in _routines)
+        {
+            if (!r.IsDone && r.Owner == owner && r.Name == name)
+            {
+                r.Stop();
+                _needsCompaction = true;
+            }
+        }
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        if (owner.RoutineCount == 0)
+        {
+            return;
+        }
+
+        foreach (var r in _routines)
+        {
+            if (!r.IsDone && r.Owner == owner)
+            {
+                r.Stop();
+                _needsCompaction = true;
+            }
+        }
+    }
+
+    internal void StopEverything()
+    {
+        foreach (var r in _routines)
+        {
+            r.Stop();
+        }
+
+        Compact();
+    }
+
+    /// <summary>The routine pass of a frame.</summary>
+    internal void ResumeAll()
+    {
+        var frame = _clock.FrameCount;
+        var time = _clock.TimeAsDouble;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone)
+            {
+                _needsCompaction = true;
+                continue;
+            }
+
+            if (r.LastStepFrame >= frame)
+            {
+                continue;
+            }
+
+            var ready = r.Wait switch
+            {
+                Routine.WaitKind.Frame => frame >= r.ResumeFrame,
+                Routine.WaitKind.Seconds => time >= r.Deadline,
+                _ => r.Condition is null || !r.Condition.KeepWaiting,
+            };
+
+            if (ready)
+            {
+                Step(r);
+                if (r.IsDone)
+                {
+                    _needsCompaction = true;
+                }
+            }
+        }
+
+        if (_needsCompaction)
+        {
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _routines.Count; read++)
+        {
+            var r = _routines[read];
+            if (r.IsDone)
+            {
+                r.Owner.RoutineCount--;
+                continue;
+            }
+
+            _routines[write++] = r;
+        }
+
+        _routines.RemoveRange(write, _routines.Count - write);
+        _needsCompaction = false;
+    }
+
+    private void Step(Routine r)
+    {
+        r.LastStepFrame = _clock.FrameCount;
+        bool more;
+        r.Running = true;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Routine '{r.Name}' of {r.Owner} threw and was stopped: {ex}");
+            more = false;
+        }
+        finally
+        {
+            r.Running = false;
+        }
+
+        if (!more || r.IsDone)
+        {
+            r.Stop();
+            return;
+        }
+
+        Arm(r, r.Body.Current);
+    }
+
+    private void Arm(Routine r, object? yielded)
+    {
+        switch (yielded)
+        {
+            case null:
+                r.Wait = Routine.WaitKind.Frame;
+                r.ResumeFrame = _clock.FrameCount + 1;
+                break;
+            case WaitSeconds wait:
+                r.Wait = Routine.WaitKind.Seconds;
+                r.Deadline = _clock.TimeAsDouble + wait.Seconds;
+                break;
+            case IEnumerator nested:
+                r.Wait = Routine.WaitKind.Condition;
+                r.Condition = Start(r.Owner, nested, null);
+                break;
+            case IRoutineWait condition:
+                r.Wait = Routine.WaitKind.Condition;
+                r.Condition = condition;
+                break;
+            default:
+                r.Wait = Routine.WaitKind.Frame;
+                r.ResumeFrame = _clock.FrameCount + 1;
+                break;
+        }
+    }
+}
