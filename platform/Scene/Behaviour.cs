@@ -80,6 +80,19 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Trigger-contact step: a trigger collider on this object began to overlap <paramref name="other"/>
+    /// (or this object's collider began to overlap a trigger). Called during the physics step.
+    /// </summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other)
+    {
+    }
+
+    /// <summary>The overlap that <see cref="OnTriggerEnter"/> reported has ended.</summary>
+    protected internal virtual void OnTriggerExit(Physics.Collider other)
+    {
+    }
+
     /// <summary>Immediate-mode GUI step: called for the layout pass and again for the paint pass of a frame.</summary>
     protected internal virtual void OnGui()
     {
