@@ -1,0 +1,66 @@
+using System.Globalization;
+using Platform.Diagnostics;
+using Platform.Tests.Storage;
+
+namespace Platform.Tests.Diagnostics;
+
+public sealed class FileLogSinkTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void AppendsTimestampedStrippedLinesAcrossInstances()
+    {
+        var path = _temp.File("logs/today/game.log");
+        var time = new DateTime(2024, 5, 1, 12, 3, 4, 56, DateTimeKind.Utc);
+
+        using (var first = new FileLogSink(path))
+        {
+            first.Write(new LogEntry(LogLevel.Info, "started", time));
+        }
+
+        using (var second = new FileLogSink(path))
+        {
+            second.Write(new LogEntry(LogLevel.Warning, "low <color=#FFFF00>fuel</color>", time.AddSeconds(1)));
+
+            // Flushed per line: readable while the sink is still open.
+            Assert.Equal(
+                [
+                    "2024-05-01T12:03:04.056Z [info] started",
+                    "2024-05-01T12:03:05.056Z [warning] low fuel",
+                ],
+                File.ReadAllLines(path));
+        }
+    }
+
+    [Fact]
+    public void TimestampDoesNotDependOnCulture()
+    {
+        var path = _temp.File("game.log");
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("ar-SA");
+            using var sink = new FileLogSink(path);
+            sink.Write(new LogEntry(LogLevel.Error, "x", new DateTime(2024, 5, 1, 0, 0, 0, DateTimeKind.Utc)));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+
+        Assert.Equal(["2024-05-01T00:00:00.000Z [error] x"], File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void WritingAfterDisposeThrowsSoTheLoggerSkipsIt()
+    {
+        var sink = new FileLogSink(_temp.File("game.log"));
+        sink.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => sink.Write(new LogEntry(LogLevel.Info, "late", DateTime.UtcNow)));
+        new Logger(sink).Info("late");
+    }
+}
