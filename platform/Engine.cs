@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Scene;
@@ -286,23 +287,7 @@ public sealed class Engine
             Clock.InPhysicsStep = true;
             try
             {
-                for (var i = 0; i < _physicsBehaviours.Count; i++)
-                {
-                    var b = _physicsBehaviours[i];
-                    if (!b.Live)
-                    {
-                        continue;
-                    }
-
-                    try
-                    {
-                        b.OnPhysicsStep();
-                    }
-                    catch (Exception ex)
-                    {
-                        ReportStepFailure(b, "physics step", ex);
-                    }
-                }
+                RunBehaviourPhysicsSteps();
 
                 for (var i = 0; i < _systems.Count; i++)
                 {
@@ -329,30 +314,61 @@ public sealed class Engine
         }
     }
 
-    private void RunFrameSteps()
+    private void RunBehaviourPhysicsSteps()
     {
-        for (var i = 0; i < _frameBehaviours.Count; i++)
+        var behaviours = CollectionsMarshal.AsSpan(_physicsBehaviours);
+        var i = 0;
+        while (i < behaviours.Length)
         {
-            var b = _frameBehaviours[i];
-            if (!b.Live)
-            {
-                continue;
-            }
-
             try
             {
-                b.OnFrame();
+                for (; i < behaviours.Length; i++)
+                {
+                    var b = behaviours[i];
+                    if (b.Live)
+                    {
+                        b.OnPhysicsStep();
+                    }
+                }
             }
             catch (Exception ex)
             {
-                ReportStepFailure(b, "per-frame step", ex);
+                ReportStepFailure(behaviours[i], "physics step", ex);
+                i++;
+            }
+        }
+    }
+
+    private void RunFrameSteps()
+    {
+        // The list only grows in the first-frame stage, so it is stable here. The try sits outside
+        // the tight loop and the loop resumes after a failing behaviour.
+        var behaviours = CollectionsMarshal.AsSpan(_frameBehaviours);
+        var i = 0;
+        while (i < behaviours.Length)
+        {
+            try
+            {
+                for (; i < behaviours.Length; i++)
+                {
+                    var b = behaviours[i];
+                    if (b.Live)
+                    {
+                        b.OnFrame();
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportStepFailure(behaviours[i], "per-frame step", ex);
+                i++;
             }
         }
 
         var dt = Clock.FrameDeltaTime;
-        for (var i = 0; i < _systems.Count; i++)
+        for (var s = 0; s < _systems.Count; s++)
         {
-            var system = _systems[i];
+            var system = _systems[s];
             try
             {
                 system.OnFrame(dt);

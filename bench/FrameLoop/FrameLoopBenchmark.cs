@@ -9,7 +9,8 @@ namespace Bench.FrameLoop;
 
 /// <summary>
 /// One headless frame with 1,000 live behaviours doing trivial per-frame work and 100 routines
-/// waiting one frame, against a plain loop making the same calls directly.
+/// waiting one frame, against a plain loop over the same 1,000 behaviour objects calling their
+/// per-frame method directly and stepping 100 iterators of the same kind.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameLoopBenchmark
@@ -18,8 +19,10 @@ public class FrameLoopBenchmark
     private const int Routines = 100;
 
     private Engine _engine = null!;
+    private Engine _behavioursOnly = null!;
+    private string _folder2 = null!;
     private string _folder = null!;
-    private PlainObject[] _plain = null!;
+    private Behaviour[] _plain = null!;
     private IEnumerator[] _plainRoutines = null!;
 
     public sealed class Ticker : Behaviour
@@ -38,78 +41,61 @@ public class FrameLoopBenchmark
         }
     }
 
-    public abstract class PlainBase
-    {
-        public abstract void Tick();
-    }
-
-    public sealed class PlainObject : PlainBase
-    {
-        public int ticks;
-
-        public override void Tick() => ticks++;
-
-        public IEnumerator EveryFrame()
-        {
-            while (true)
-            {
-                ticks++;
-                yield return null;
-            }
-        }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "bench-frame-" + Guid.NewGuid().ToString("N"));
         _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder), Logger = Logger.Null });
+        _plain = new Behaviour[Behaviours];
+        _plainRoutines = new IEnumerator[Routines];
         for (var i = 0; i < Behaviours; i++)
         {
             var ticker = new SceneObject("ticker" + i).AddComponent<Ticker>();
+            _plain[i] = ticker;
             if (i < Routines)
             {
                 ticker.StartRoutine(ticker.EveryFrame());
+                _plainRoutines[i] = ticker.EveryFrame();
             }
+        }
+
+        _folder2 = _folder + "-b";
+        _behavioursOnly = new Engine(new EngineOptions { Files = new AppFiles(_folder2), Logger = Logger.Null });
+        for (var i = 0; i < Behaviours; i++)
+        {
+            new SceneObject("ticker" + i).AddComponent<Ticker>();
         }
 
         // Let first-frame steps and list growth settle.
         for (var i = 0; i < 10; i++)
         {
             _engine.RunFrame(1f / 60f);
-        }
-
-        _plain = new PlainObject[Behaviours];
-        _plainRoutines = new IEnumerator[Routines];
-        for (var i = 0; i < Behaviours; i++)
-        {
-            _plain[i] = new PlainObject();
-            if (i < Routines)
-            {
-                _plainRoutines[i] = _plain[i].EveryFrame();
-            }
+            _behavioursOnly.RunFrame(1f / 60f);
         }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        try
+        foreach (var folder in new[] { _folder, _folder2 })
         {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        PlainBase[] objects = _plain;
+        var objects = _plain;
         for (var i = 0; i < objects.Length; i++)
         {
-            objects[i].Tick();
+            objects[i].OnFrame();
         }
 
         var routines = _plainRoutines;
@@ -121,4 +107,19 @@ public class FrameLoopBenchmark
 
     [Benchmark]
     public void EngineFrame() => _engine.RunFrame(1f / 60f);
+
+    /// <summary>The plain loop's behaviour half alone, for the per-behaviour figure.</summary>
+    [Benchmark]
+    public void PlainBehavioursOnly()
+    {
+        var objects = _plain;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].OnFrame();
+        }
+    }
+
+    /// <summary>An engine frame with the 1,000 behaviours and no routines.</summary>
+    [Benchmark]
+    public void EngineFrameBehavioursOnly() => _behavioursOnly.RunFrame(1f / 60f);
 }

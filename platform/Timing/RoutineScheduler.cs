@@ -180,18 +180,24 @@ public sealed class RoutineScheduler
             Log.Error($"Routine '{r.Name}' of {r.Owner} threw and was stopped: {ex}");
             more = false;
         }
-        finally
-        {
-            r.Running = false;
-        }
 
+        r.Running = false;
         if (!more || r.IsDone)
         {
             r.Stop();
             return;
         }
 
-        Arm(r, r.Body.Current);
+        var yielded = r.Body.Current;
+        if (yielded is null)
+        {
+            // The common case: wait one frame.
+            r.Wait = Routine.WaitKind.Frame;
+            r.ResumeFrame = r.LastStepFrame + 1;
+            return;
+        }
+
+        Arm(r, yielded);
     }
 
     private void Arm(Routine r, object? yielded)
