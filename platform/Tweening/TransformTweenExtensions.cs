@@ -1,0 +1,52 @@
+using System.Numerics;
+using Platform.Scene;
+
+namespace Platform.Tweening;
+
+/// <summary>
+/// Tweens of a transform's world position. A single-coordinate tween reads the current world position,
+/// replaces only its coordinate and writes it back, so tweens of different coordinates of one
+/// transform combine. Start values are captured on the first update after the delay.
+/// </summary>
+public static class TransformTweenExtensions
+{
+    /// <summary>Moves the world x coordinate to <paramref name="endValue"/> over <paramref name="duration"/> seconds.</summary>
+    public static Tween TweenMoveX(this Transform transform, float endValue, float duration) =>
+        Start(transform, TweenProperty.PositionX, new Vector3(endValue, 0f, 0f), duration);
+
+    /// <summary>Moves the world y coordinate to <paramref name="endValue"/> over <paramref name="duration"/> seconds.</summary>
+    public static Tween TweenMoveY(this Transform transform, float endValue, float duration) =>
+        Start(transform, TweenProperty.PositionY, new Vector3(0f, endValue, 0f), duration);
+
+    /// <summary>Moves the world z coordinate to <paramref name="endValue"/> over <paramref name="duration"/> seconds.</summary>
+    public static Tween TweenMoveZ(this Transform transform, float endValue, float duration) =>
+        Start(transform, TweenProperty.PositionZ, new Vector3(0f, 0f, endValue), duration);
+
+    /// <summary>Moves the world position to <paramref name="endValue"/> over <paramref name="duration"/> seconds.</summary>
+    public static Tween TweenMove(this Transform transform, Vector3 endValue, float duration) =>
+        Start(transform, TweenProperty.Position, endValue, duration);
+
+    /// <summary>Kills every active tween of the transform (see <see cref="Tween.Kill"/>); returns how many there were.</summary>
+    public static int TweenKill(this Transform transform, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Engine?.FindSystem<TweenSystem>()?.Kill(transform, complete) ?? 0;
+    }
+
+    private static Tween Start(Transform transform, TweenProperty property, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        if (!float.IsFinite(duration) || duration < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, zero or more.");
+        }
+
+        var engine = transform.Engine;
+        if (engine is null)
+        {
+            throw new InvalidOperationException($"'{transform.Name}' is part of a template; only objects in a running scene can be tweened.");
+        }
+
+        return TweenSystem.Of(engine).Start(transform, property, to, duration);
+    }
+}
