@@ -1,0 +1,174 @@
+using Platform.Scene;
+
+namespace Platform.Data;
+
+/// <summary>
+/// Loads scene and template files from one assets folder into detached hierarchies, and keeps each
+/// complete result so a path always gives back the same objects.
+/// </summary>
+/// <remarks>
+/// <para><b>Files.</b> A file is a JSON object with two optional keys. <c>"assets"</c> maps names to
+/// <c>{"type": AssetType, "fields": {...}}</c>; <c>"objects"</c> is an array of object entries. A template
+/// file has exactly one object (its root), a scene file any number. Paths in files and in calls are
+/// relative to the assets folder, use '/', and may not leave the folder. Comments and trailing commas
+/// are accepted. <c>platform/Data/FORMAT.md</c> in the source tree has the same rules with examples.</para>
+/// <para><b>Object entries.</b> <c>{"id", "name", "tag", "active", "layer", "position", "rotation",
+/// "scale", "components", "children"}</c>, all optional; the name defaults to the id. "rotation" is
+/// Euler degrees [x, y, z] (applied z, x, y) or a quaternion [x, y, z, w]. A component is
+/// <c>{"type": RegisteredName, "id", "fields": {member: value}}</c>; members not named keep their
+/// constructor defaults. An entry <c>{"template": path, "id", "name", "active", "position",
+/// "rotation", "scale"}</c> is a copy of that template's root placed there, with the named parts
+/// overridden. Ids (of objects and components, one set per file) must be unique in the file; ids
+/// inside a nested template belong to that template, and the outer file reaches the copy only
+/// through the entry's own id.</para>
+/// <para><b>Values</b>, by the member's declared type: bool; whole numbers (a fraction is a fault,
+/// "2.0" is fine); float and double; string; enums by exact name; Vector2/3/4 and Quaternion as number
+/// arrays (a quaternion from 3 numbers is Euler degrees); <see cref="Color"/> as [r, g, b], [r, g, b, a]
+/// or "#RRGGBB[AA]"; <c>List&lt;T&gt;</c> and <c>T[]</c> as arrays; [Serializable] classes and structs
+/// as objects of their stored members; <c>null</c> for an empty reference. References to objects and
+/// components (also through interfaces): <c>{"ref": id}</c> gives the object, or for a component member
+/// that object's first component of the member's type (the transform for a Transform member), or the
+/// component with that id; <c>{"ref": id, "component": TypeName}</c> picks a component by registered
+/// name; <c>{"template": path}</c> gives a template's root, or its root's component of the member's type
+/// (or of the named "component"). <c>{"asset": name}</c> takes an asset of this file's "assets" section
+/// for a [DataAsset] member; asset fields may refer to other assets and templates but not to objects.
+/// Platform events take <c>{"listeners": [{"target": {"ref": id, "component"?: TypeName}, "method":
+/// name, "argument"?: constant}]}</c>; the method must be a public instance method of the target with
+/// at most one parameter (and an argument it can take); without "component" an object's first
+/// component that has the method is the target.</para>
+/// <para><b>Order.</b> Every object, component and asset of a file is created first; fields are set
+/// afterwards, so references may point forward. Template files referred to are loaded when they are
+/// met, nested copies in the first step and field references in the second. A chain of template
+/// references that comes back to a file still being loaded (a file that contains itself, or a field
+/// that refers to its own file) is a fault naming the chain; to spawn copies of itself an object can
+/// refer to its own root with "ref", which an instance maps to itself.</para>
+/// <para><b>Faults.</b> Unknown keys, type names or fields, values of the wrong kind, duplicate ids or keys,
+/// dangling references, bad or missing paths, unreadable files and invalid JSON each throw one
+/// <see cref="SceneDataException"/> naming the file, the JSON path and the fault. Only complete files are
+/// kept, so a failed file leaves nothing behind and loads afresh once fixed; files it referred to
+/// that loaded completely stay loaded. Calls are serialized: one load runs at a time.</para>
+/// </remarks>
+public sealed class AssetLibrary
+{
+    private readonly Dictionary<string, IReadOnlyList<SceneObject>> _loaded = new(StringComparer.Ordinal);
+    private readonly List<string> _loading = new();
+    private readonly Lock _gate = new();
+
+    /// <summary>A library over <paramref name="rootFolder"/> that creates only types in <paramref name="registry"/>.</summary>
+    /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    public AssetLibrary(string rootFolder, TypeRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(rootFolder);
+        ArgumentNullException.ThrowIfNull(registry);
+        RootFolder = Path.GetFullPath(rootFolder);
+        if (!Directory.Exists(RootFolder))
+        {
+            throw new DirectoryNotFoundException($"The assets folder '{RootFolder}' does not exist.");
+        }
+
+        Registry = registry;
+    }
+
+    /// <summary>The assets folder, as a full path.</summary>
+    public string RootFolder { get; }
+
+    /// <summary>The types files may create.</summary>
+    public TypeRegistry Registry { get; }
+
+    /// <summary>The detached root of a template file; the same path gives the same root every time.</summary>
+    /// <exception cref="SceneDataException">The path is bad, or the file is missing, unreadable or faulty, or holds other than one object.</exception>
+    public SceneObject LoadTemplate(string relativePath)
+    {
+        lock (_gate)
+        {
+            var path = NormalizeOrThrow(relativePath);
+            return TemplateRoot(path, LoadFile(path, null, null), null, null);
+        }
+    }
+
+    /// <summary>The detached roots of a scene file, in file order; the same path gives the same list every time.</summary>
+    /// <exception cref="SceneDataException">The path is bad, or the file is missing, unreadable or faulty.</exception>
+    public IReadOnlyList<SceneObject> LoadSceneRoots(string relativePath)
+    {
+        lock (_gate)
+        {
+            return LoadFile(NormalizeOrThrow(relativePath), null, null);
+        }
+    }
+
+    /// <summary>
+    /// Adds a scene to <paramref name="scenes"/> whose roots are this file's, loaded at the scene's first
+    /// load; returns its build index. The path is checked now, the file read later.
+    /// </summary>
+    /// <exception cref="SceneDataException">The path is bad.</exception>
+    public int AddScene(SceneList scenes, string name, string relativePath)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        var path = NormalizeOrThrow(relativePath);
+        return scenes.Add(name, () => LoadSceneRoots(path));
+    }
+
+    /// <summary>The template root that a reference at <paramref name="at"/> of <paramref name="from"/> names; faults are reported there.</summary>
+    internal SceneObject LoadTemplateFor(string relativePath, SceneFileReader from, JsonLocation at)
+    {
+        var path = DataPath.Normalize(relativePath, out var fault) ?? throw from.Fault(at, fault);
+        return TemplateRoot(path, LoadFile(path, from, at), from, at);
+    }
+
+    private IReadOnlyList<SceneObject> LoadFile(string path, SceneFileReader? from, JsonLocation? at)
+    {
+        if (_loaded.TryGetValue(path, out var roots))
+        {
+            return roots;
+        }
+
+        var start = _loading.IndexOf(path);
+        if (start >= 0)
+        {
+            var chain = string.Join(" -> ", _loading.GetRange(start, _loading.Count - start)) + " -> " + path;
+            throw Fault(from, at, path, $"template cycle: {chain}");
+        }
+
+        var full = Path.Combine(RootFolder, path);
+        if (!File.Exists(full))
+        {
+            throw Fault(from, at, path, $"file not found: {path}");
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException(path, "$", $"cannot read file: {ex.Message}", ex);
+        }
+
+        _loading.Add(path);
+        try
+        {
+            roots = new SceneFileReader(this, path, bytes).Read();
+        }
+        finally
+        {
+            _loading.RemoveAt(_loading.Count - 1);
+        }
+
+        _loaded.Add(path, roots);
+        return roots;
+    }
+
+    private static SceneObject TemplateRoot(string path, IReadOnlyList<SceneObject> roots, SceneFileReader? from, JsonLocation? at) =>
+        roots.Count == 1
+            ? roots[0]
+            : throw (from is null
+                ? new SceneDataException(path, "$.objects", $"a template file holds exactly one object; this one has {roots.Count}")
+                : from.Fault(at!, $"'{path}' holds {roots.Count} objects; a template holds exactly one"));
+
+    private static SceneDataException Fault(SceneFileReader? from, JsonLocation? at, string path, string fault) =>
+        from is null ? new SceneDataException(path, "$", fault) : from.Fault(at!, fault);
+
+    private static string NormalizeOrThrow(string relativePath) =>
+        DataPath.Normalize(relativePath, out var fault) ?? throw new SceneDataException(relativePath ?? string.Empty, "$", fault);
+}

@@ -1,0 +1,6 @@
+namespace Platform.Tests.Data;
+
+/// <summary>Lets a member refer to a component through an interface.</summary>
+public interface IProbeMarker
+{
+}

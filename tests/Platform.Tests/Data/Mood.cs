@@ -1,0 +1,7 @@
+namespace Platform.Tests.Data;
+
+public enum Mood
+{
+    Calm,
+    Angry,
+}
