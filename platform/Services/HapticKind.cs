@@ -1,0 +1,8 @@
+namespace Platform.Services;
+
+/// <summary>Which vibration was asked for.</summary>
+public enum HapticKind
+{
+    Light,
+    Medium,
+}
