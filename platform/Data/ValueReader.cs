@@ -168,6 +168,11 @@ internal sealed class ValueReader
             return $"{(tick < 0 ? name : name[..tick])}<{string.Join(", ", names)}>";
         }
 
+        if (type.IsEnum)
+        {
+            return type.Name;
+        }
+
         return Type.GetTypeCode(type) switch
         {
             TypeCode.Boolean => "bool",
@@ -175,10 +180,10 @@ internal sealed class ValueReader
             TypeCode.SByte => "sbyte",
             TypeCode.Int16 => "short",
             TypeCode.UInt16 => "ushort",
-            TypeCode.Int32 when !type.IsEnum => "int",
-            TypeCode.UInt32 when !type.IsEnum => "uint",
-            TypeCode.Int64 when !type.IsEnum => "long",
-            TypeCode.UInt64 when !type.IsEnum => "ulong",
+            TypeCode.Int32 => "int",
+            TypeCode.UInt32 => "uint",
+            TypeCode.Int64 => "long",
+            TypeCode.UInt64 => "ulong",
             TypeCode.Single => "float",
             TypeCode.Double => "double",
             TypeCode.Decimal => "decimal",

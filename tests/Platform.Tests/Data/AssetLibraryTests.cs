@@ -77,6 +77,7 @@ public sealed class AssetLibraryTests : IClassFixture<SceneFixture>, IDisposable
         Assert.Equal([c1.GetComponent<ValueProbe>()!, c2.GetComponent<ValueProbe>()!], manager.crates);
         Assert.Same(c2.GetComponent<ValueProbe>(), manager.marker);
         Assert.Same(p.GetComponent<LinkProbe>(), manager.partner);
+        Assert.Same(Child(world, 3), manager.target);
     }
 
     [Fact]

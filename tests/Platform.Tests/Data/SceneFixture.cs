@@ -28,6 +28,7 @@ public sealed class SceneFixture : IDisposable
             """);
 
         // Nested instances with overrides, references into them, lists of references, of templates and of records.
+        // The pair's ids stay inside the pair, so this file can use 'left' for one of its own.
         Folder.Write("scenes/level.json", """
             {
               // Comments and trailing commas are allowed.
@@ -35,11 +36,13 @@ public sealed class SceneFixture : IDisposable
                 { 'id': 'world', 'children': [
                     { 'template': 'templates/crate.json', 'id': 'c1', 'name': 'Crate A', 'position': [1, 0, 0] },
                     { 'template': 'templates/crate.json', 'id': 'c2', 'active': false, 'rotation': [0, 90, 0] },
-                    { 'template': 'templates/pair.json', 'id': 'p' }, ] },
+                    { 'template': 'templates/pair.json', 'id': 'p' },
+                    { 'id': 'left' }, ] },
                 { 'id': 'manager', 'components': [ { 'type': 'LinkProbe', 'fields': {
                     'crates': [ { 'ref': 'c1' }, { 'ref': 'c2' } ],
                     'marker': { 'ref': 'c2' },
                     'partner': { 'ref': 'p' },
+                    'target': { 'ref': 'left' },
                     'spawns': [ { 'template': 'templates/crate.json' }, { 'template': 'templates/pair.json' }, null ],
                     'linkTemplates': [ { 'template': 'templates/pair.json' } ],
                     'waves': [
