@@ -10,11 +10,11 @@ public sealed class SceneList
 
     public int Count => _entries.Count;
 
-    /// <summary>Adds a scene built from stored roots; <paramref name="roots"/> is asked once, at the first load.</summary>
+    /// <summary>Adds a scene built from stored roots; <paramref name="roots"/> is asked at the first load that succeeds (a failed load asks again next time).</summary>
     public int Add(string name, Func<IReadOnlyList<SceneObject>> roots)
     {
         ArgumentNullException.ThrowIfNull(roots);
-        _entries.Add(new Entry(name, new Lazy<IReadOnlyList<SceneObject>>(roots), null));
+        _entries.Add(new Entry(name, new Lazy<IReadOnlyList<SceneObject>>(roots, LazyThreadSafetyMode.PublicationOnly), null));
         return _entries.Count - 1;
     }
 
