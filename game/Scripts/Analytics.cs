@@ -1,0 +1,29 @@
+using Platform;
+using Platform.Services;
+using Quillon;
+
+namespace Project.Scripts.Managers;
+
+/// <summary>Starts the analytics service and the social SDK when the scene starts.</summary>
+public class Analytics : MonoSingleton<Analytics>
+{
+    protected override void OnCreated()
+    {
+        var services = Services.Of(Engine.Current);
+        services.Analytics.Initialize();
+        if (services.Social.IsInitialized)
+        {
+            services.Social.ActivateApp();
+        }
+        else
+        {
+            services.Social.Initialize();
+        }
+    }
+
+    public void SendLevelStart(string level) => Services.Of(Engine.Current).Analytics.DesignEvent("Start", 1.0f);
+
+    public void SendLevelComplete(string level, int score, bool levelComplete)
+    {
+    }
+}

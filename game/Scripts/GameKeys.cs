@@ -1,0 +1,6 @@
+/// <summary>Keys of the game's persistent values.</summary>
+public static class GameKeys
+{
+    /// <summary>The number of levels completed so far.</summary>
+    public const string Level = "LEVEL";
+}

@@ -1,0 +1,157 @@
+using Platform;
+using Platform.Animation;
+using Platform.Particles;
+using Platform.Physics;
+using Platform.Scene;
+using Platform.Services;
+using Platform.Tweening;
+
+/// <summary>
+/// A hand's trigger: when the thrown character's hand touches something it links, loses a star,
+/// splashes or knocks a standing character over.
+/// </summary>
+public class LinkagePoint : Behaviour
+{
+    public SceneObject otherObj = null!;
+    public Player? currentCharacter;
+    public bool done;
+
+    private readonly List<Transform> ownTransforms = new();
+    private readonly List<Transform> replacementTransforms = new();
+
+    private LinkagePoint? OtherPoint => otherObj.GetComponent<LinkagePoint>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var game = GameManager.Instance;
+        var group = game.currentSelectPlayer;
+
+        // Contacts after the turn of this hand's group has ended (a second water contact, the other
+        // hand arriving) neither cost a star, nor link, nor end a turn again.
+        var inPlay = group is not null && game.IsTurnOpenFor(currentCharacter);
+
+        if (other.CompareTag("Plane"))
+        {
+            if (!inPlay || done || (OtherPoint?.done ?? false))
+            {
+                return;
+            }
+
+            done = true;
+            MarkOtherDone();
+            group!.Transform.TweenKill();
+            currentCharacter!.Transform.SetParent(null, true);
+            otherObj.SetActive(false);
+            SceneObject.SetActive(false);
+            game.Lose();
+            return;
+        }
+
+        if (other.CompareTag("Linkage"))
+        {
+            if (!inPlay || done || (OtherPoint?.done ?? false))
+            {
+                return;
+            }
+
+            done = true;
+            MarkOtherDone();
+            Services.Of(Engine!).Haptics.MediumImpact();
+            var smoke = game.level.smokeParticle;
+            if (smoke is not null)
+            {
+                var effect = Instantiate(smoke);
+                effect.Transform.Position = group!.currentPlayer!.sphere.Position;
+                effect.GetComponentInChildren<ParticleSystem>()?.Play();
+            }
+
+            group!.Transform.TweenKill();
+            var linked = SceneObject.Name == "Left" ? group.leftHand : group.rightHand;
+            JointList(linked);
+            linked.Transform.SetParent(other.Transform, true);
+            game.StopPlayer();
+            otherObj.SetActive(false);
+            SceneObject.SetActive(false);
+            return;
+        }
+
+        if (other.CompareTag("Water"))
+        {
+            var splash = game.waterParticle;
+            if (splash is not null)
+            {
+                var effect = Instantiate(splash);
+                effect.Transform.Position = Transform.Position;
+                effect.GetComponentInChildren<ParticleSystem>()?.Play();
+            }
+
+            done = true;
+            if (!inPlay)
+            {
+                return;
+            }
+
+            group!.Transform.TweenMove(game.level.aimPos.Position, 2f).SetEase(Ease.InCubic);
+            group.currentPlayer!.sphere.IsKinematic = true;
+            game.StopPlayer();
+            return;
+        }
+
+        if (other.CompareTag("Player"))
+        {
+            if (!inPlay)
+            {
+                return;
+            }
+
+            var parentAnimator = other.Transform.Parent?.SceneObject.GetComponent<Animator>();
+            if (parentAnimator is not null)
+            {
+                parentAnimator.Enabled = false;
+            }
+
+            done = true;
+            other.GetComponent<Animator>()?.Play("Fall");
+            game.StopPlayer();
+            otherObj.SetActive(false);
+            SceneObject.SetActive(false);
+        }
+    }
+
+    private void MarkOtherDone()
+    {
+        var point = OtherPoint;
+        if (point is not null)
+        {
+            point.done = true;
+        }
+    }
+
+    /// <summary>Replaces the owner by <paramref name="character"/>, posed exactly like it, every part tagged "Linkage".</summary>
+    private void JointList(Player character)
+    {
+        foreach (var point in character.links)
+        {
+            point.SceneObject.SetActive(false);
+        }
+
+        character.Transform.GetHierarchy(replacementTransforms);
+        currentCharacter!.Transform.GetHierarchy(ownTransforms);
+        for (var i = 0; i < replacementTransforms.Count && i < ownTransforms.Count; i++)
+        {
+            replacementTransforms[i].Position = ownTransforms[i].Position;
+            replacementTransforms[i].Rotation = ownTransforms[i].Rotation;
+            replacementTransforms[i].Tag = "Linkage";
+        }
+
+        character.sphere.IsKinematic = true;
+        character.SceneObject.SetActive(true);
+        foreach (var point in character.links)
+        {
+            point.SceneObject.SetActive(false);
+        }
+
+        currentCharacter.SceneObject.SetActive(false);
+        character.SceneObject.SetActive(true);
+    }
+}

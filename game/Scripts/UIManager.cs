@@ -1,0 +1,146 @@
+using System.Globalization;
+using Platform.Scene;
+using Platform.UI;
+using Quillon;
+
+/// <summary>The heads-up display: stars, the placed-groups counter, the end panels and the tuning panel.</summary>
+public class UIManager : MonoSingleton<UIManager>
+{
+    public SceneObject GameplayPanel = null!;
+    public SceneObject WinPanel = null!;
+    public SceneObject LosePanel = null!;
+    public TextLabel winText = null!;
+    public TextLabel loseText = null!;
+    public List<SceneObject> stars = new();
+    public int maxPlayerNumber;
+    public int currentPlayerNumber;
+    public TextLabel playerNumberText = null!;
+    public int health;
+    public bool mistake;
+    public SceneObject testpanel = null!;
+    public TextLabel xTextEM = null!;
+    public TextLabel zTextEM = null!;
+    public Slider xSliderEM = null!;
+    public Slider zSliderEM = null!;
+    public TextLabel xTextPower = null!;
+    public TextLabel yTextPower = null!;
+    public TextLabel zTextPower = null!;
+    public Slider xSliderPower = null!;
+    public Slider ySliderPower = null!;
+    public Slider zSliderPower = null!;
+    public TextLabel xTextClamp = null!;
+    public TextLabel yTextClamp = null!;
+    public TextLabel zTextClamp = null!;
+    public Slider xSliderClamp = null!;
+    public Slider ySliderClamp = null!;
+    public Slider zSliderClamp = null!;
+
+    // Last values written to each readout, so an unchanged slider builds no new text.
+    private readonly float[] shown = new float[8];
+    private bool anyShown;
+
+    protected override void OnFirstFrame()
+    {
+        health = stars.Count;
+        maxPlayerNumber = GameManager.Instance.level.players.Count;
+        WriteCounter();
+        FirstPoints();
+    }
+
+    public void FirstPoints()
+    {
+        var level = GameManager.Instance.level;
+        xSliderEM.value = level.easyMod.X;
+        zSliderEM.value = level.easyMod.Y;
+        xSliderPower.value = level.forcePower.X / 50f;
+        ySliderPower.value = level.forcePower.Y / 50f;
+        zSliderPower.value = level.forcePower.Z / 50f;
+        xSliderClamp.value = level.throwClamp.X / 50f;
+        ySliderClamp.value = level.throwClamp.Y / 50f;
+        zSliderClamp.value = level.throwClamp.Z / 50f;
+    }
+
+    protected override void OnFrame()
+    {
+        var level = GameManager.Instance.level;
+
+        ShowEasy(0, xSliderEM, xTextEM);
+        ShowEasy(1, zSliderEM, zTextEM);
+        level.easyMod.X = xSliderEM.value;
+        level.easyMod.Y = zSliderEM.value;
+
+        level.forcePower.X = ShowWhole(2, xSliderPower, xTextPower);
+        level.forcePower.Y = ShowWhole(3, ySliderPower, yTextPower);
+        level.forcePower.Z = ShowWhole(4, zSliderPower, zTextPower);
+
+        level.throwClamp.X = ShowWhole(5, xSliderClamp, xTextClamp);
+        level.throwClamp.Y = ShowWhole(6, ySliderClamp, yTextClamp);
+        level.throwClamp.Z = ShowWhole(7, zSliderClamp, zTextClamp);
+        anyShown = true;
+    }
+
+    /// <summary>Two decimals, halves to even, in the shortest general form (0.46, 0.5, 1).</summary>
+    public static string EasyReadout(float value) =>
+        Math.Round((double)value, 2, MidpointRounding.ToEven).ToString("G15", CultureInfo.InvariantCulture);
+
+    /// <summary>The slider value times 50, cut toward zero.</summary>
+    public static int WholeReadout(float value)
+    {
+        float product = value * 50f;
+        return (int)product;
+    }
+
+    private void ShowEasy(int slot, Slider slider, TextLabel label)
+    {
+        var value = slider.value;
+        if (!anyShown || shown[slot] != value)
+        {
+            shown[slot] = value;
+            label.text = EasyReadout(value);
+        }
+    }
+
+    private int ShowWhole(int slot, Slider slider, TextLabel label)
+    {
+        var value = slider.value;
+        var whole = WholeReadout(value);
+        if (!anyShown || shown[slot] != value)
+        {
+            shown[slot] = value;
+            label.text = whole.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return whole;
+    }
+
+    public void DestroyStar()
+    {
+        health--;
+        if (health == 0)
+        {
+            StartRoutine(GameManager.Instance.GameEndRoutine());
+            return;
+        }
+
+        Destroy(stars[health]);
+        mistake = true;
+        GameManager.Instance.StopPlayer();
+    }
+
+    public void AddCurrentPlayerNumber()
+    {
+        if (mistake)
+        {
+            mistake = false;
+            return;
+        }
+
+        currentPlayerNumber++;
+        WriteCounter();
+    }
+
+    public void HomeButton() => testpanel.SetActive(!testpanel.ActiveSelf);
+
+    private void WriteCounter() =>
+        playerNumberText.text = currentPlayerNumber.ToString(CultureInfo.InvariantCulture) + "/" + maxPlayerNumber.ToString(CultureInfo.InvariantCulture);
+}
