@@ -50,7 +50,10 @@ public sealed class Engine
     private readonly List<Behaviour> _frameBehaviours = new(1024);
     private readonly List<Behaviour> _physicsBehaviours = new(256);
     private readonly List<Behaviour> _guiBehaviours = new(32);
-    private readonly List<IEngineSystem> _systems = new();
+    private readonly List<IEngineSystem> _systemList = new();
+
+    // Stages loop over this array; a system created during a stage joins from the next stage on.
+    private IEngineSystem[] _systems = Array.Empty<IEngineSystem>();
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
     private readonly List<object> _destroyQueue = new(64);
     private readonly List<(object Target, double Time)> _delayedDestroys = new();
@@ -129,12 +132,13 @@ public sealed class Engine
         var system = create(this);
         _systemsByType[typeof(T)] = system;
         var index = 0;
-        while (index < _systems.Count && _systems[index].Order <= system.Order)
+        while (index < _systemList.Count && _systemList[index].Order <= system.Order)
         {
             index++;
         }
 
-        _systems.Insert(index, system);
+        _systemList.Insert(index, system);
+        _systems = _systemList.ToArray();
         return system;
     }
 
@@ -188,9 +192,10 @@ public sealed class Engine
             RunPhysicsSteps();
             RunFrameSteps();
             Routines.ResumeAll();
-            for (var i = 0; i < _systems.Count; i++)
+            var drawSystems = _systems;
+            for (var i = 0; i < drawSystems.Length; i++)
             {
-                Guard(_systems[i], static s => s.OnDraw());
+                Guard(drawSystems[i], static s => s.OnDraw());
             }
 
             EndOfFrame();
@@ -289,9 +294,10 @@ public sealed class Engine
             {
                 RunBehaviourPhysicsSteps();
 
-                for (var i = 0; i < _systems.Count; i++)
+                var physicsSystems = _systems;
+                for (var i = 0; i < physicsSystems.Length; i++)
                 {
-                    var system = _systems[i];
+                    var system = physicsSystems[i];
                     try
                     {
                         system.OnPhysicsStep(step);
@@ -366,9 +372,10 @@ public sealed class Engine
         }
 
         var dt = Clock.FrameDeltaTime;
-        for (var s = 0; s < _systems.Count; s++)
+        var frameSystems = _systems;
+        for (var s = 0; s < frameSystems.Length; s++)
         {
-            var system = _systems[s];
+            var system = frameSystems[s];
             try
             {
                 system.OnFrame(dt);
@@ -914,9 +921,10 @@ public sealed class Engine
     {
         var entry = Scenes[buildIndex];
         var old = ActiveScene;
-        for (var i = 0; i < _systems.Count; i++)
+        var unloading = _systems;
+        for (var i = 0; i < unloading.Length; i++)
         {
-            var system = _systems[i];
+            var system = unloading[i];
             try
             {
                 system.OnSceneUnloading(old);

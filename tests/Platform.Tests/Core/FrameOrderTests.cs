@@ -101,6 +101,35 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(10, Recorder.Log.Count(e => e == "r.frame"));
     }
 
+    private sealed class LateSystem : IEngineSystem
+    {
+        public int Order => SystemOrder.Tweens;
+
+        public void OnFrame(float deltaTime) => Recorder.Log.Add("late.frame");
+    }
+
+    private sealed class SpawningSystem : IEngineSystem
+    {
+        public int Order => SystemOrder.Rendering;
+
+        public void OnFrame(float deltaTime)
+        {
+            Recorder.Log.Add("spawner.frame");
+            Engine.Current.GetSystem(static _ => new LateSystem());
+        }
+    }
+
+    [Fact]
+    public void A_system_created_during_a_stage_joins_from_the_next_stage_in_its_order()
+    {
+        _f.Engine.GetSystem(static _ => new SpawningSystem());
+        _f.Frame();
+        Assert.Equal(new[] { "spawner.frame" }, Recorder.Log);
+        Recorder.Reset();
+        _f.Frame();
+        Assert.Equal(new[] { "late.frame", "spawner.frame" }, Recorder.Log);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
