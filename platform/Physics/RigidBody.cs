@@ -1,0 +1,274 @@
+using System.Numerics;
+using Platform.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// Puts an object under physics control. A dynamic body is moved by the simulation and writes its pose
+/// to the transform after each physics step; a kinematic body follows its transform (or
+/// <see cref="MovePosition"/>) and pushes dynamic bodies without being pushed. Colliders on the object and
+/// below it (down to the next rigid body) form its shape.
+/// </summary>
+/// <remarks>
+/// The simulated body exists while this behaviour is enabled on an active object; enabling again starts
+/// from the transform's pose at rest. Moving the transform by code teleports a dynamic body at the next
+/// physics step.
+/// </remarks>
+public sealed class RigidBody : Behaviour
+{
+    private bool _isKinematic;
+    private float _mass = 1f;
+    private bool _useGravity = true;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+
+    // State owned by the physics world.
+    internal PhysicsWorld? World;
+    internal JRigidBody? Body;
+    internal readonly List<Collider> Colliders = new(2);
+    internal bool MassDirty;
+    internal int Depth;
+    internal bool HasMovePosition;
+    internal bool HasMoveRotation;
+    internal Vector3 MovePositionTarget;
+    internal Quaternion MoveRotationTarget = Quaternion.Identity;
+    internal Vector3 PendingAcceleration;
+    internal Vector3 PendingVelocityChange;
+    internal Vector3 StepStartPosition;
+    internal bool WasActive;
+    internal bool WriteBackThisStep;
+
+    /// <summary>A kinematic body is driven by its transform and by <see cref="MovePosition"/>, never by forces or contacts.</summary>
+    [Serialized]
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+
+            _isKinematic = value;
+            World?.OnMotionTypeChanged(this);
+        }
+    }
+
+    /// <summary>Mass in kilograms, spread over the body's solid colliders; must be positive and finite. Default 1.</summary>
+    [Serialized]
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A rigid body's mass must be a positive number.");
+            }
+
+            _mass = value;
+            World?.RecomputeMass(this);
+        }
+    }
+
+    /// <summary>Whether the world's gravity accelerates this body. Default true.</summary>
+    [Serialized]
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body is { } body)
+            {
+                body.AffectedByGravity = value;
+            }
+        }
+    }
+
+    /// <summary>Linear drag: the fraction of velocity lost per second (applied per step as drag · dt). Default 0.</summary>
+    [Serialized]
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = ValidDrag(value);
+            World?.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>Angular drag: the fraction of spin lost per second (applied per step as drag · dt). Default 0.05.</summary>
+    [Serialized]
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = ValidDrag(value);
+            World?.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>
+    /// World position of the simulated body (the transform's while the body is not simulated). Setting it
+    /// teleports body and transform at once and cancels a pending <see cref="MovePosition"/>.
+    /// </summary>
+    public Vector3 Position
+    {
+        get => Body is { } body ? body.Position : Transform.Position;
+        set
+        {
+            HasMovePosition = false;
+            Transform.Position = value;
+            if (Body is { } body)
+            {
+                body.Position = value;
+            }
+        }
+    }
+
+    /// <summary>World rotation of the simulated body; setting it turns body and transform at once.</summary>
+    public Quaternion Rotation
+    {
+        get => Body is { } body ? body.Orientation : Transform.Rotation;
+        set
+        {
+            value = Quaternion.Normalize(value);
+            HasMoveRotation = false;
+            Transform.Rotation = value;
+            if (Body is { } body)
+            {
+                body.Orientation = value;
+            }
+        }
+    }
+
+    /// <summary>Linear velocity in units per second (for a kinematic body, the velocity it follows its transform with).</summary>
+    public Vector3 Velocity
+    {
+        get => Body is { } body ? body.Velocity : Vector3.Zero;
+        set
+        {
+            if (Body is { } body && !_isKinematic)
+            {
+                body.Velocity = value;
+                WakeIfMoving(body, value);
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about a world axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is { } body ? body.AngularVelocity : Vector3.Zero;
+        set
+        {
+            if (Body is { } body && !_isKinematic)
+            {
+                body.AngularVelocity = value;
+                WakeIfMoving(body, value);
+            }
+        }
+    }
+
+    /// <summary>True while the simulation has put the body to rest; any push, force or move wakes it.</summary>
+    public bool IsSleeping => Body is { } body && !body.IsActive;
+
+    /// <summary>Wakes the body (and what it touches or is joined to) for the next step.</summary>
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    /// <summary>
+    /// Moves the body to <paramref name="position"/> during the next physics step; until then
+    /// <see cref="Position"/> reads the old value. A kinematic body sweeps there with the velocity that
+    /// takes it there in one step (so it pushes what is in the way); a dynamic body is placed there.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (Body is null)
+        {
+            Transform.Position = position;
+            return;
+        }
+
+        HasMovePosition = true;
+        MovePositionTarget = position;
+    }
+
+    /// <summary>Turns the body to <paramref name="rotation"/> during the next physics step, like <see cref="MovePosition"/>.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (Body is null)
+        {
+            Transform.Rotation = rotation;
+            return;
+        }
+
+        HasMoveRotation = true;
+        MoveRotationTarget = rotation;
+    }
+
+    /// <summary>Adds a force in newtons for the next physics step: the velocity changes by F / mass · dt.</summary>
+    public void AddForce(Vector3 force) => AddForce(force, ForceMode.Force);
+
+    /// <summary>
+    /// Adds a force, acceleration, impulse or velocity change, applied at the next physics step (see
+    /// <see cref="ForceMode"/>). Kinematic bodies and bodies that are not simulated ignore it.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode)
+    {
+        if (Body is null || _isKinematic)
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                PendingAcceleration += force / _mass;
+                break;
+            case ForceMode.Acceleration:
+                PendingAcceleration += force;
+                break;
+            case ForceMode.Impulse:
+                PendingVelocityChange += force / _mass;
+                break;
+            case ForceMode.VelocityChange:
+                PendingVelocityChange += force;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
+        }
+    }
+
+    protected internal sealed override void OnEnabled()
+    {
+        if (Engine is { } engine)
+        {
+            PhysicsWorld.Of(engine).AddBody(this);
+        }
+    }
+
+    protected internal sealed override void OnDisabled() => World?.RemoveBody(this);
+
+    internal static void WakeIfMoving(JRigidBody body, Vector3 value)
+    {
+        if (value != Vector3.Zero && !body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
+    }
+
+    private static float ValidDrag(float value)
+    {
+        if (!(value >= 0f) || float.IsInfinity(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, "Drag must be zero or a positive number.");
+        }
+
+        return value;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Platform.Diagnostics;
+using Platform.Physics;
+using Platform.Scene;
+using Platform.Storage;
+
+namespace Platform.Tests.Physics;
+
+/// <summary>An engine with its own data folder and a captured log, and shorthands for building physics scenes in code.</summary>
+public sealed class PhysicsFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public PhysicsFixture()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "physics-tests-" + Guid.NewGuid().ToString("N"));
+        Logger = new Logger();
+        Logger.AddSink(Capture);
+        Engine = new Engine(new EngineOptions { Files = new AppFiles(Folder), Logger = Logger });
+        World = PhysicsWorld.Of(Engine);
+    }
+
+    public string Folder { get; }
+
+    public Logger Logger { get; }
+
+    public LogCapture Capture { get; } = new();
+
+    public Engine Engine { get; }
+
+    public PhysicsWorld World { get; }
+
+    /// <summary>Runs frames of exactly one physics step each.</summary>
+    public void Steps(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Engine.RunFrame(Dt);
+        }
+    }
+
+    public static SceneObject Object(string name, Vector3 position, string tag = "Untagged")
+    {
+        var obj = new SceneObject(name) { Tag = tag };
+        obj.Transform.Position = position;
+        return obj;
+    }
+
+    public static BoxCollider Box(string name, Vector3 position, Vector3 size, string tag = "Untagged", bool trigger = false)
+    {
+        var box = Object(name, position, tag).AddComponent<BoxCollider>();
+        box.size = size;
+        box.IsTrigger = trigger;
+        return box;
+    }
+
+    public static SphereCollider Sphere(string name, Vector3 position, float radius, string tag = "Untagged", bool trigger = false)
+    {
+        var sphere = Object(name, position, tag).AddComponent<SphereCollider>();
+        sphere.radius = radius;
+        sphere.IsTrigger = trigger;
+        return sphere;
+    }
+
+    public static RigidBody Body(Collider collider, bool kinematic = false, bool gravity = true)
+    {
+        var body = collider.SceneObject.AddComponent<RigidBody>();
+        body.IsKinematic = kinematic;
+        body.UseGravity = gravity;
+        return body;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}
