@@ -24,6 +24,16 @@ public abstract class Graphic : Behaviour
 
     internal int RegistryIndex { get; set; } = -1;
 
+    /// <summary>
+    /// A state colour that widgets multiply into <see cref="color"/> when the element is drawn (a
+    /// button's pressed or disabled look), so the stored colour is never overwritten. White by
+    /// default; not stored with scene data.
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The colour the element is drawn with: <see cref="color"/> times <see cref="Tint"/>.</summary>
+    public Color DrawColor => color * Tint;
+
     /// <summary>The element's rectangle, or null when the object has none (then the element is never hit).</summary>
     public RectTransform? RectTransform => GetComponent<RectTransform>();
 
