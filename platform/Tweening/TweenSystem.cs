@@ -203,7 +203,8 @@ public sealed class TweenSystem : IEngineSystem
                     continue;
                 }
 
-                Write(ref s, EaseCurves.Evaluate(s.Ease, (float)(time / s.Duration)));
+                var linear = (float)(time / s.Duration);
+                Write(ref s, s.Ease == Ease.Linear ? linear : EaseCurves.Evaluate(s.Ease, linear));
             }
         }
         finally
@@ -277,25 +278,24 @@ public sealed class TweenSystem : IEngineSystem
 
     private static void Write(ref TweenState s, float k)
     {
-        // a(1-k) + bk rather than a + (b-a)k: at k = 1 it gives the end value exactly.
+        // a(1-k) + bk rather than a + (b-a)k: at k = 1 it gives the end value exactly. Only the written
+        // coordinate is read from the state, which keeps the single-axis moves cheap.
         var target = s.Target!;
         var position = target.Position;
-        var from = s.From;
-        var to = s.To;
         var j = 1f - k;
         switch (s.Property)
         {
             case TweenProperty.PositionX:
-                position.X = (from.X * j) + (to.X * k);
+                position.X = (s.From.X * j) + (s.To.X * k);
                 break;
             case TweenProperty.PositionY:
-                position.Y = (from.Y * j) + (to.Y * k);
+                position.Y = (s.From.Y * j) + (s.To.Y * k);
                 break;
             case TweenProperty.PositionZ:
-                position.Z = (from.Z * j) + (to.Z * k);
+                position.Z = (s.From.Z * j) + (s.To.Z * k);
                 break;
             default:
-                position = (from * j) + (to * k);
+                position = (s.From * j) + (s.To * k);
                 break;
         }
 
