@@ -4,7 +4,7 @@ namespace Platform.Animation;
 /// The curves of one transform in a clip. Keys of each list are in ascending time order; values between
 /// keys are interpolated linearly (rotations by spherical interpolation of the keys' rotations), and
 /// before the first or after the last key the curve holds that key's value. An empty list leaves that
-/// part of the pose alone.
+/// channel of the pose alone.
 /// </summary>
 [Serializable]
 public sealed class AnimationCurveSet

@@ -73,7 +73,7 @@ internal sealed class ClipBinding
 
     /// <summary>
     /// Poses the driven transforms at <paramref name="time"/> seconds into the clip. Below a
-    /// <paramref name="weight"/> of 1 each animated part is blended from <paramref name="from"/> towards the clip's pose.
+    /// <paramref name="weight"/> of 1 each animated channel is blended from <paramref name="from"/> towards the clip's pose.
     /// </summary>
     public void Apply(float time, ReadOnlySpan<Pose> from, float weight)
     {

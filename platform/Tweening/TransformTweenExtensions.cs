@@ -44,7 +44,7 @@ public static class TransformTweenExtensions
         var engine = transform.Engine;
         if (engine is null)
         {
-            throw new InvalidOperationException($"'{transform.Name}' is part of a template; only objects in a running scene can be tweened.");
+            throw new InvalidOperationException($"'{transform.Name}' belongs to a template; only objects in a running scene can be tweened.");
         }
 
         return TweenSystem.Of(engine).Start(transform, property, to, duration);
