@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Reflection;
+using Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// The shader every mesh is drawn with: one directional light (half-Lambert) plus ambient light and a little
+/// rim light, or flat colour for unlit surfaces. Uniforms are set only when their value changes.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambientColor;
+    private readonly int _viewPosition;
+    private readonly int _emissionColor;
+    private readonly int _lighting;
+    private Vector3 _emission = new(float.NaN);
+    private float _lightingValue = float.NaN;
+
+    private LitShader(Raylib_cs.Shader shader)
+    {
+        Shader = shader;
+        _lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        _ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+        _viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+        _emissionColor = Raylib.GetShaderLocation(shader, "emissionColor");
+        _lighting = Raylib.GetShaderLocation(shader, "lighting");
+    }
+
+    public Raylib_cs.Shader Shader { get; }
+
+    /// <summary>Compiles the shader; when the driver refuses it, logs why and falls back to raylib's flat shader.</summary>
+    public static LitShader Load(Logger log)
+    {
+        var shader = Raylib.LoadShaderFromMemory(ReadSource("lit.vs.glsl"), ReadSource("lit.fs.glsl"));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Warning("The lit shader did not compile; meshes are drawn in flat colour.");
+        }
+
+        return new LitShader(shader);
+    }
+
+    /// <summary>The light and eye of this frame.</summary>
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
+    {
+        SetVec3(_lightDirection, lightDirection);
+        SetVec3(_lightColor, lightColor);
+        SetVec3(_ambientColor, ambientColor);
+        SetVec3(_viewPosition, viewPosition);
+    }
+
+    /// <summary>How the next surface is shaded: its glow and whether it is lit (1) or flat (0).</summary>
+    public void SetSurface(Vector3 emission, float lighting)
+    {
+        if (emission != _emission)
+        {
+            _emission = emission;
+            SetVec3(_emissionColor, emission);
+        }
+
+        if (lighting != _lightingValue && _lighting >= 0)
+        {
+            _lightingValue = lighting;
+            Raylib.SetShaderValue(Shader, _lighting, &lighting, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private void SetVec3(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    private static string ReadSource(string name)
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Shaders/" + name)
+            ?? throw new InvalidOperationException($"The shader source '{name}' is not built into the desktop assembly.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

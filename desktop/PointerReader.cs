@@ -1,0 +1,72 @@
+using System.Numerics;
+using Platform.Input;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Turns the window's pointer reports into the engine's primary pointer: the left mouse button, else the first
+/// touch point; positions in screen pixels with the origin bottom-left and y up.
+/// </summary>
+/// <remarks>
+/// A press is released when the window loses focus or is minimised, and a button still held when input comes
+/// back does not count until it has been let go once, so a drag can never stay stuck after the release was
+/// missed.
+/// </remarks>
+public sealed class PointerReader
+{
+    private bool _mustLiftFirst;
+
+    /// <summary>Writes <paramref name="sample"/> into <paramref name="pointer"/> for a surface <paramref name="screenHeight"/> pixels high.</summary>
+    public void Update(PointerState pointer, in PointerSample sample, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(pointer);
+        var canPress = sample.Focused && !sample.Minimized;
+
+        bool down;
+        Vector2 raw;
+        int id;
+        if (sample.MouseDown)
+        {
+            (down, raw, id) = (true, sample.MousePosition, -1);
+        }
+        else if (sample.TouchCount > 0)
+        {
+            (down, raw, id) = (true, sample.TouchPosition, sample.TouchId);
+        }
+        else
+        {
+            (down, raw, id) = (false, sample.MousePosition, -1);
+        }
+
+        if (!canPress)
+        {
+            _mustLiftFirst |= down;
+            down = false;
+        }
+        else if (_mustLiftFirst)
+        {
+            if (down)
+            {
+                down = false;
+            }
+            else
+            {
+                _mustLiftFirst = false;
+            }
+        }
+
+        if (canPress)
+        {
+            pointer.Position = new Vector2(raw.X, screenHeight - raw.Y);
+        }
+
+        // The release keeps the identity of the press it ends.
+        if (down)
+        {
+            pointer.PointerId = id;
+        }
+
+        pointer.IsPressed = down;
+        pointer.IsPresent = down || (canPress && sample.MouseOnWindow);
+    }
+}

@@ -1,0 +1,70 @@
+using Platform.Rendering;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// The two colours of the sky the renderer draws behind everything: a vertical gradient from the top of the
+/// window to the bottom.
+/// </summary>
+/// <remarks>
+/// A sky material that stores "_TopColor" and "_BottomColor" gets exactly those (with one of them stored, the
+/// other is derived from it). Otherwise its tint ("_Tint", else "_Color", else its shader's default) is the top
+/// and a lighter mix of it towards white the horizon at the bottom. "_Exposure", where the material has it,
+/// scales both. Without a sky material the camera's background colour fills the window evenly.
+/// </remarks>
+public static class SkyGradient
+{
+    /// <summary>How far the horizon is mixed towards white when only one colour is known.</summary>
+    public const float HorizonLightening = 0.45f;
+
+    /// <summary>The top and bottom colours for <paramref name="sky"/>, or <paramref name="background"/> twice when there is none; alpha is always 1.</summary>
+    public static (Color Top, Color Bottom) Of(Material? sky, Color background)
+    {
+        if (sky is null)
+        {
+            var flat = background.WithAlpha(1f);
+            return (flat, flat);
+        }
+
+        var hasTop = TryStored(sky, "_TopColor", out var top);
+        var hasBottom = TryStored(sky, "_BottomColor", out var bottom);
+        if (hasTop && !hasBottom)
+        {
+            bottom = Color.Lerp(top, Color.White, HorizonLightening);
+        }
+        else if (hasBottom && !hasTop)
+        {
+            top = Color.Lerp(bottom, Color.Black, HorizonLightening * 0.5f);
+        }
+        else if (!hasTop)
+        {
+            if (!TryStored(sky, "_Tint", out top) && !TryStored(sky, "_Color", out top))
+            {
+                top = sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.color;
+            }
+
+            bottom = Color.Lerp(top, Color.White, HorizonLightening);
+        }
+
+        var exposure = sky.HasProperty("_Exposure") ? MathF.Max(sky.GetFloat("_Exposure"), 0f) : 1f;
+        return (Clamp(top * exposure), Clamp(bottom * exposure));
+    }
+
+    private static bool TryStored(Material material, string name, out Color value)
+    {
+        var colors = material.colors;
+        for (var i = 0; i < colors.Count; i++)
+        {
+            if (string.Equals(colors[i].name, name, StringComparison.Ordinal))
+            {
+                value = colors[i].value;
+                return true;
+            }
+        }
+
+        value = default;
+        return false;
+    }
+
+    private static Color Clamp(Color c) => new(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f);
+}

@@ -1,0 +1,163 @@
+using Platform.Diagnostics;
+using Platform.Services;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Runs an engine in a desktop window: reads the pointer and keys, sizes the engine's screen to the window,
+/// runs one engine frame per window frame and draws it through <see cref="Renderer3D"/> and
+/// <see cref="FramePresenter"/> in the frame's drawing stage.
+/// </summary>
+/// <remarks>
+/// Escape or closing the window ends the run; F11 toggles full screen; F12 saves a screenshot to
+/// "screenshots/" in the engine's data folder. The frame rate follows <see cref="Timing.Clock.TargetFrameRate"/>
+/// (60 when the game leaves it to the host). While the window is minimised frames keep running, and the clock
+/// with them, but nothing is drawn. Haptic impulses shake the drawn view a little.
+/// </remarks>
+public sealed class WindowHost
+{
+    /// <summary>The frame rate used when the game does not ask for one.</summary>
+    public const int DefaultFrameRate = 60;
+
+    private readonly Engine _engine;
+    private readonly WindowOptions _options;
+    private readonly PointerReader _pointer = new();
+    private int _appliedFrameRate = int.MinValue;
+
+    public WindowHost(Engine engine, WindowOptions options)
+    {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+    }
+
+    /// <summary>
+    /// Opens the window and runs until it is closed (or for <see cref="WindowOptions.Frames"/> frames). Returns 0,
+    /// or 1 when the window could not open, or 2 when a screenshot that was asked for could not be saved.
+    /// </summary>
+    public int Run()
+    {
+        var log = _engine.Logger;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(_options.Width, 1), Math.Max(_options.Height, 1), _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+
+        // Escape is handled below with the other keys, so raylib's own exit key is switched off.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Renderer3D? renderer = null;
+        var services = Services.Services.Of(_engine);
+        var haptics = services.Haptics;
+        try
+        {
+            renderer = new Renderer3D(_engine);
+            var presenter = new FramePresenter(renderer, log);
+            var registered = renderer;
+            if (!ReferenceEquals(_engine.GetSystem(_ => registered), renderer))
+            {
+                throw new InvalidOperationException("This engine was already shown in a window.");
+            }
+
+            _engine.GetSystem(_ => presenter);
+            services.Haptics = new ShakingHaptics(haptics, renderer.Shake, _engine.Clock);
+            Loop(renderer, presenter);
+            return presenter.FailedCaptures > 0 ? 2 : 0;
+        }
+        finally
+        {
+            if (services.Haptics is ShakingHaptics shaking && ReferenceEquals(shaking.Inner, haptics))
+            {
+                services.Haptics = haptics;
+            }
+
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop(Renderer3D renderer, FramePresenter presenter)
+    {
+        var frame = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                // Without a frame count, the screenshot is of one last frame drawn as the window closes.
+                if (_options.ScreenshotPath is { } last && _options.Frames is null)
+                {
+                    presenter.RequestCapture(last);
+                    RunFrame(renderer);
+                }
+
+                return;
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
+                presenter.RequestCapture(Path.Combine(_engine.Files.PersistentDataPath, "screenshots", name));
+            }
+
+            frame++;
+            var isLast = _options.Frames is { } frames && frame >= frames;
+            if (isLast && _options.ScreenshotPath is { } path)
+            {
+                presenter.RequestCapture(path);
+            }
+
+            RunFrame(renderer);
+            if (isLast)
+            {
+                return;
+            }
+        }
+    }
+
+    private void RunFrame(Renderer3D renderer)
+    {
+        var target = _engine.Clock.TargetFrameRate;
+        if (target != _appliedFrameRate)
+        {
+            _appliedFrameRate = target;
+            Raylib.SetTargetFPS(target > 0 ? target : DefaultFrameRate);
+        }
+
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var minimized = Raylib.IsWindowMinimized();
+        if (!minimized && width > 0 && height > 0)
+        {
+            _engine.Screen.SetSize(width, height);
+        }
+
+        var touches = Raylib.GetTouchPointCount();
+        var sample = new PointerSample(
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.GetMousePosition(),
+            Raylib.IsCursorOnScreen(),
+            touches,
+            touches > 0 ? Raylib.GetTouchPosition(0) : default,
+            touches > 0 ? Raylib.GetTouchPointId(0) : -1,
+            Raylib.IsWindowFocused(),
+            minimized);
+        _pointer.Update(_engine.Pointer, sample, _engine.Screen.Height);
+
+        renderer.Paused = minimized;
+        _engine.RunFrame(Raylib.GetFrameTime());
+    }
+}

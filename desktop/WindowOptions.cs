@@ -1,0 +1,120 @@
+using System.Globalization;
+
+namespace Platform.Desktop;
+
+/// <summary>How <see cref="WindowHost"/> opens its window and when it stops.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>The command-line options <see cref="Parse"/> understands, one a line.</summary>
+    public const string Usage =
+        """
+        Options:
+          --width N          window width in pixels (default 540)
+          --height N         window height in pixels (default 960)
+          --frames N         run N frames, then exit
+          --screenshot PATH  save a PNG of the last frame (after frame N with --frames)
+          --help             print this and exit
+        Keys: Escape quits, F11 toggles full screen, F12 saves a screenshot into the data folder.
+        """;
+
+    /// <summary>Window width in pixels at start; positive.</summary>
+    public int Width { get; set; } = 540;
+
+    /// <summary>Window height in pixels at start; positive.</summary>
+    public int Height { get; set; } = 960;
+
+    public string Title { get; set; } = "Hand in Hand";
+
+    /// <summary>Frames to run before the host returns; null runs until the window is closed.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Where to save a PNG of the last frame drawn, or null for none.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Ask the driver for 4× multisampling (smoother edges).</summary>
+    public bool Multisample { get; set; } = true;
+
+    /// <summary>Set by <see cref="Parse"/> for <c>--help</c>: the caller prints <see cref="Usage"/> and opens no window.</summary>
+    public bool HelpRequested { get; set; }
+
+    /// <summary>
+    /// Reads <c>--width N</c>, <c>--height N</c>, <c>--frames N</c>, <c>--screenshot PATH</c> and <c>--help</c>.
+    /// On success returns the options and sets <paramref name="error"/> to null; otherwise returns null and says
+    /// what was wrong (an unknown option, a missing or non-positive number).
+    /// </summary>
+    public static WindowOptions? Parse(string[] args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new WindowOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options.HelpRequested = true;
+                    break;
+                case "--width":
+                    if (!TryPositive(args, ref i, out var width, out error))
+                    {
+                        return null;
+                    }
+
+                    options.Width = width;
+                    break;
+                case "--height":
+                    if (!TryPositive(args, ref i, out var height, out error))
+                    {
+                        return null;
+                    }
+
+                    options.Height = height;
+                    break;
+                case "--frames":
+                    if (!TryPositive(args, ref i, out var frames, out error))
+                    {
+                        return null;
+                    }
+
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--screenshot needs a file path.";
+                        return null;
+                    }
+
+                    options.ScreenshotPath = args[++i];
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+
+        error = null;
+        return options;
+    }
+
+    private static bool TryPositive(string[] args, ref int i, out int value, out string? error)
+    {
+        var name = args[i];
+        if (i + 1 >= args.Length)
+        {
+            value = 0;
+            error = $"{name} needs a number.";
+            return false;
+        }
+
+        var text = args[++i];
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
+        {
+            error = $"{name} needs a positive whole number, not '{text}'.";
+            return false;
+        }
+
+        error = null;
+        return true;
+    }
+}

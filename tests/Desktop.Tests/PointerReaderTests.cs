@@ -1,0 +1,77 @@
+using System.Numerics;
+using Platform.Desktop;
+using Platform.Input;
+
+namespace Desktop.Tests;
+
+public sealed class PointerReaderTests
+{
+    private const int Height = 960;
+    private readonly PointerReader _reader = new();
+    private readonly PointerState _pointer = new();
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 960f)]
+    [InlineData(100f, 900f, 100f, 60f)]
+    [InlineData(539f, 959f, 539f, 1f)]
+    public void Window_pixels_become_screen_pixels_with_the_origin_at_the_bottom(float x, float y, float screenX, float screenY)
+    {
+        _reader.Update(_pointer, Mouse(down: true, x, y), Height);
+
+        Assert.Equal(new Vector2(screenX, screenY), _pointer.Position);
+    }
+
+    [Fact]
+    public void The_mouse_is_the_pointer_before_a_touch_and_a_touch_when_the_mouse_is_up()
+    {
+        _reader.Update(_pointer, Mouse(down: true, 10, 10) with { TouchCount = 1, TouchPosition = new Vector2(300, 400), TouchId = 3 }, Height);
+        Assert.Equal((true, -1, new Vector2(10, 950)), (_pointer.IsPressed, _pointer.PointerId, _pointer.Position));
+
+        _reader.Update(_pointer, Mouse(down: false, 10, 10) with { TouchCount = 1, TouchPosition = new Vector2(300, 400), TouchId = 3 }, Height);
+        Assert.Equal((true, 3, new Vector2(300, 560)), (_pointer.IsPressed, _pointer.PointerId, _pointer.Position));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Losing_the_window_releases_a_held_press(bool focused, bool minimized)
+    {
+        _reader.Update(_pointer, Mouse(down: true, 50, 50), Height);
+        Assert.True(_pointer.IsPressed);
+
+        _reader.Update(_pointer, Mouse(down: true, 50, 50) with { Focused = focused, Minimized = minimized }, Height);
+
+        Assert.False(_pointer.IsPressed);
+        Assert.False(_pointer.IsPresent);
+    }
+
+    [Fact]
+    public void A_button_still_held_when_focus_returns_counts_only_after_it_was_let_go()
+    {
+        _reader.Update(_pointer, Mouse(down: true, 50, 50), Height);
+        _reader.Update(_pointer, Mouse(down: true, 50, 50) with { Focused = false }, Height);
+
+        _reader.Update(_pointer, Mouse(down: true, 60, 60), Height);
+        Assert.False(_pointer.IsPressed);
+
+        _reader.Update(_pointer, Mouse(down: false, 60, 60), Height);
+        _reader.Update(_pointer, Mouse(down: true, 60, 60), Height);
+        Assert.True(_pointer.IsPressed);
+    }
+
+    [Fact]
+    public void The_pointer_is_present_while_over_the_window_or_held_outside_it()
+    {
+        _reader.Update(_pointer, Mouse(down: false, 50, 50) with { MouseOnWindow = false }, Height);
+        Assert.False(_pointer.IsPresent);
+
+        _reader.Update(_pointer, Mouse(down: false, 50, 50), Height);
+        Assert.True(_pointer.IsPresent);
+
+        _reader.Update(_pointer, Mouse(down: true, -20, 50) with { MouseOnWindow = false }, Height);
+        Assert.True(_pointer.IsPresent);
+    }
+
+    private static PointerSample Mouse(bool down, float x, float y) =>
+        new(down, new Vector2(x, y), MouseOnWindow: true, TouchCount: 0, TouchPosition: default, TouchId: -1, Focused: true, Minimized: false);
+}

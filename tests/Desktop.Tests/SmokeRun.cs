@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Desktop.Smoke;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Runs the smoke program (copied next to the tests at build time) in a virtual X display and collects its
+/// screenshot and probe report. Missing tools or a display that will not start are failures, with the reason.
+/// </summary>
+public sealed class SmokeRun
+{
+    private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(3);
+
+    private SmokeRun(PngImage image, ProbeReport report, string output)
+    {
+        Image = image;
+        Report = report;
+        Output = output;
+    }
+
+    public PngImage Image { get; }
+
+    public ProbeReport Report { get; }
+
+    /// <summary>What the program printed, for failure messages.</summary>
+    public string Output { get; }
+
+    public static SmokeRun Start(string folder, int width, int height)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "smoke", "Desktop.Smoke.dll");
+        Assert.True(File.Exists(program), $"The smoke program was not copied next to the tests: {program} is missing. Rebuild tests/Desktop.Tests.");
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            Assert.Fail("xvfb-run is not installed, so the window cannot be opened in a virtual display (apt-get install xvfb xauth).");
+        }
+
+        var shot = Path.Combine(folder, "shot.png");
+        var screen = $"-screen 0 {Math.Max(1280, width + 64)}x{Math.Max(1024, height + 64)}x24";
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[]
+        {
+            "-a", "-s", screen, DotnetHost(), program,
+            "--frames", "10", "--screenshot", shot, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
+        })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(s_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The smoke program did not finish within {s_timeout.TotalSeconds} s.");
+        }
+
+        var output = $"exit {process.ExitCode}\n--- stdout\n{stdout.Result}\n--- stderr\n{stderr.Result}";
+        Assert.True(process.ExitCode == 0, "The window run failed (a virtual display that could not start shows here too):\n" + output);
+        Assert.True(File.Exists(shot), "The run succeeded but saved no screenshot.\n" + output);
+        var report = JsonSerializer.Deserialize<ProbeReport>(File.ReadAllText(shot + ".json"))
+            ?? throw new InvalidDataException("The probe report is empty.");
+        return new SmokeRun(PngImage.Load(shot), report, output);
+    }
+
+    private static string DotnetHost()
+    {
+        // The SDK tells test hosts where its dotnet is; a plain "dotnet" from the path is the fallback.
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
+        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}

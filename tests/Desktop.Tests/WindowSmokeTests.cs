@@ -1,0 +1,98 @@
+using Desktop.Smoke;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Opens the real window on the smoke scene in a virtual display and reads its screenshot: the picture must be
+/// a drawn scene, and every probe — a point of an object projected by the camera's own matrices — must show
+/// that object's colour, so drawing and picking agree (and +x is on the right).
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "desktop-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(_folder);
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_window_draws_each_object_where_the_camera_projects_it(int width, int height)
+    {
+        var run = SmokeRun.Start(_folder, width, height);
+        var image = run.Image;
+
+        Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.Equal((width, height), (run.Report.Width, run.Report.Height));
+        AssertNotBlank(image);
+        foreach (var probe in run.Report.Probes)
+        {
+            AssertProbe(image, probe);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void AssertNotBlank(PngImage image)
+    {
+        var counts = new Dictionary<int, int>();
+        for (var y = 0; y < image.Height; y += 2)
+        {
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                var key = (r << 16) | (g << 8) | b;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        var samples = ((image.Width + 1) / 2) * ((image.Height + 1) / 2);
+        Assert.True(counts.Count >= 64, $"Only {counts.Count} distinct colours: the picture is close to blank.");
+        Assert.True(counts.Values.Max() < samples * 0.5, "One colour covers half the picture.");
+    }
+
+    private static void AssertProbe(PngImage image, Probe probe)
+    {
+        var x = (int)MathF.Round(probe.X);
+        var y = (int)MathF.Round(probe.Y);
+        Assert.True(x >= 1 && y >= 1 && x < image.Width - 1 && y < image.Height - 1, $"The probe '{probe.Name}' at ({x}, {y}) is off the picture.");
+
+        // The middle of a 3×3 patch's colours, so one edge pixel cannot decide.
+        float r = 0, g = 0, b = 0;
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var p = image[x + dx, y + dy];
+                r += p.R / 255f / 9f;
+                g += p.G / 255f / 9f;
+                b += p.B / 255f / 9f;
+            }
+        }
+
+        var seen = $"'{probe.Name}' at ({x}, {y}) shows ({r:F2}, {g:F2}, {b:F2}), expected ({probe.R:F2}, {probe.G:F2}, {probe.B:F2})";
+        if (!probe.Lit)
+        {
+            Assert.True(Math.Abs(r - probe.R) < 0.04f && Math.Abs(g - probe.G) < 0.04f && Math.Abs(b - probe.B) < 0.04f, seen);
+            return;
+        }
+
+        // Light changes how bright a surface is, not its hue.
+        var sum = r + g + b;
+        var expectedSum = probe.R + probe.G + probe.B;
+        var distance = MathF.Sqrt(
+            Square((r / sum) - (probe.R / expectedSum)) + Square((g / sum) - (probe.G / expectedSum)) + Square((b / sum) - (probe.B / expectedSum)));
+        Assert.True(sum > 0.25f, seen + " (too dark: unlit or black)");
+        Assert.True(distance < 0.07f, seen + $" (hue off by {distance:F3})");
+    }
+
+    private static float Square(float v) => v * v;
+}
