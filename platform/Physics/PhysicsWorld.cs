@@ -35,7 +35,11 @@ namespace Platform.Physics;
 /// trigger (and when a collider's rigid body sits on another object, that object's behaviours are told
 /// too). A trigger that moves is also swept from its pose before the step to its pose after, so a fast
 /// trigger cannot skip a thin collider; a pass-through reports an enter, and the exit at the next step.
-/// A collider that is disabled while overlapping ends its overlaps at the next step.
+/// A trigger that stays put (a static water volume) is tested where bodies are after each step, so a body
+/// crossing it must not move more than the volume's depth in one step. A collider that is disabled while
+/// overlapping ends its overlaps at the next step, and live behaviours on both sides get the exit.
+/// Static colliders moved by code jump to their new pose; something that should carry or push bodies
+/// smoothly (a lift, a platform) needs a kinematic rigid body.
 /// </remarks>
 public sealed class PhysicsWorld : IEngineSystem
 {
@@ -93,6 +97,9 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>The physics world of <paramref name="engine"/>, created the first time it is asked for.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.GetSystem(static e => new PhysicsWorld(e));
+
+    /// <summary>The physics world of the engine running on this thread.</summary>
+    public static PhysicsWorld Current => Of(Engine.Current);
 
     public int Order => SystemOrder.Physics;
 
@@ -158,7 +165,7 @@ public sealed class PhysicsWorld : IEngineSystem
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool hitTriggers = false)
     {
         hit = default;
-        if (!(maxDistance > 0f))
+        if (!(maxDistance > 0f) || ray.Direction == Vector3.Zero)
         {
             return false;
         }
@@ -880,7 +887,7 @@ public sealed class PhysicsWorld : IEngineSystem
                     continue;
                 }
 
-                if (other == trigger || other.Shape != (RigidBodyShape)candidate || !Pairs(trigger, other))
+                if (other == trigger || !ReferenceEquals(other.Shape, candidate) || !Pairs(trigger, other))
                 {
                     continue;
                 }
