@@ -21,7 +21,8 @@ public sealed class DataScene : IDisposable
     /// <summary>The library, made on first use so tests can write their files first.</summary>
     public AssetLibrary Library => _library ??= new AssetLibrary(_folder.Root, TypeRegistry.CreateDefault()
         .RegisterComponent<TriggerLog>()
-        .RegisterComponent<Counter>());
+        .RegisterComponent<Counter>()
+        .RegisterComponent<SkySwitch>());
 
     /// <summary>Writes a fixture file; single quotes become double quotes.</summary>
     public void Write(string relativePath, string json) => _folder.Write(relativePath, json);
