@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Platform.Diagnostics;
+using Platform.UI;
+using Raylib_cs;
+
+namespace Platform.Desktop.Fonts;
+
+/// <summary>
+/// The regular and bold faces the user interface is drawn with, loaded once after the window opened
+/// and drawn scaled from a large base size. Covers ASCII, Latin-1 and Latin Extended-A (dotless i
+/// included), plus the ellipsis and the two stars when the face has them. Also answers glyph widths
+/// for layout, from tables built at load, without allocating.
+/// </summary>
+/// <remarks>
+/// The face is the system's sans-serif as fontconfig picks it, else DejaVu Sans from its usual place,
+/// else raylib's small built-in font (with a warning). Without a separate bold face, bold is drawn
+/// twice with a small offset.
+/// </remarks>
+public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
+{
+    /// <summary>Pixel size the faces are rasterised at; text is scaled from it.</summary>
+    public const int BaseSize = 64;
+
+    private const string FallbackRegular = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const string FallbackBold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private static readonly int[] s_extras = { 0x2026, 0x2605, 0x2606 };
+
+    private readonly FaceMetrics _regularMetrics;
+    private readonly FaceMetrics _boldMetrics;
+    private readonly bool _ownsRegular;
+    private readonly bool _ownsBold;
+    private bool _disposed;
+
+    private FontSet(Font regular, bool ownsRegular, Font bold, bool ownsBold, bool fauxBold, string? regularPath, string? boldPath)
+    {
+        Regular = regular;
+        Bold = bold;
+        _ownsRegular = ownsRegular;
+        _ownsBold = ownsBold;
+        FauxBold = fauxBold;
+        RegularPath = regularPath;
+        BoldPath = boldPath;
+        _regularMetrics = new FaceMetrics(regular);
+        _boldMetrics = fauxBold ? _regularMetrics : new FaceMetrics(bold);
+    }
+
+    public Font Regular { get; }
+
+    /// <summary>The bold face; the regular one when <see cref="FauxBold"/>.</summary>
+    public Font Bold { get; }
+
+    /// <summary>True when there is no bold face and bold text is drawn twice, offset.</summary>
+    public bool FauxBold { get; }
+
+    /// <summary>The regular face's file, or null for raylib's built-in font.</summary>
+    public string? RegularPath { get; }
+
+    public string? BoldPath { get; }
+
+    /// <inheritdoc/>
+    public float LineHeight => 1.2f;
+
+    /// <summary>Finds and loads the faces; the window must be open.</summary>
+    public static FontSet Load(Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var regularPath = Find("sans", FallbackRegular, log);
+        if (regularPath is null)
+        {
+            log.Warning("No TrueType font found (fontconfig and DejaVu Sans missing); text uses raylib's small built-in font.");
+            var builtIn = Raylib.GetFontDefault();
+            return new FontSet(builtIn, false, builtIn, false, true, null, null);
+        }
+
+        var regular = LoadFace(regularPath, log);
+        if (regular is null)
+        {
+            var builtIn = Raylib.GetFontDefault();
+            return new FontSet(builtIn, false, builtIn, false, true, null, null);
+        }
+
+        var boldPath = Find("sans:bold", FallbackBold, log);
+        var bold = boldPath is not null && boldPath != regularPath ? LoadFace(boldPath, log) : null;
+        log.Info($"User-interface font: {regularPath}{(bold is null ? " (bold drawn by doubling)" : $", bold {boldPath}")}.");
+        return bold is { } b
+            ? new FontSet(regular.Value, true, b, true, false, regularPath, boldPath)
+            : new FontSet(regular.Value, true, regular.Value, false, true, regularPath, null);
+    }
+
+    /// <summary>The face for a run of the given weight.</summary>
+    public Font FontFor(bool bold) => bold ? Bold : Regular;
+
+    /// <inheritdoc/>
+    public float Advance(int codepoint, bool bold) => (bold ? _boldMetrics : _regularMetrics).Advance(codepoint) * (bold && FauxBold ? 1.04f : 1f);
+
+    /// <summary>Draws one character with its cell's top-left corner at <paramref name="position"/> (raylib pixels, y down).</summary>
+    public void DrawGlyph(int codepoint, Vector2 position, float size, bool bold, Raylib_cs.Color color)
+    {
+        var font = FontFor(bold);
+        Raylib.DrawTextCodepoint(font, codepoint, position, size, color);
+        if (bold && FauxBold)
+        {
+            Raylib.DrawTextCodepoint(font, codepoint, position + new Vector2(MathF.Max(1f, size * 0.04f), 0f), size, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_ownsBold)
+        {
+            Raylib.UnloadFont(Bold);
+        }
+
+        if (_ownsRegular)
+        {
+            Raylib.UnloadFont(Regular);
+        }
+    }
+
+    private static Font? LoadFace(string path, Logger log)
+    {
+        var codepoints = Codepoints(path);
+        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            log.Warning($"The font {path} could not be loaded.");
+            return null;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private static int[] Codepoints(string path)
+    {
+        var list = new List<int>(400);
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c <= 383; c++)
+        {
+            list.Add(c);
+        }
+
+        var charset = Run("fc-query", "-f", "%{charset}", path);
+        foreach (var extra in s_extras)
+        {
+            if (charset is not null && InCharset(charset, extra))
+            {
+                list.Add(extra);
+            }
+        }
+
+        return list.ToArray();
+    }
+
+    /// <summary>True when fontconfig's charset text ("20-7e a0-17f 2026 ...", hex) holds <paramref name="codepoint"/>.</summary>
+    internal static bool InCharset(string charset, int codepoint)
+    {
+        foreach (var part in charset.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var dash = part.IndexOf('-');
+            var low = dash < 0 ? part : part[..dash];
+            var high = dash < 0 ? part : part[(dash + 1)..];
+            if (int.TryParse(low, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var from)
+                && int.TryParse(high, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var to)
+                && codepoint >= from && codepoint <= to)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string? Find(string pattern, string fallback, Logger log)
+    {
+        var found = Run("fc-match", "-f", "%{file}", pattern);
+        if (!string.IsNullOrWhiteSpace(found) && File.Exists(found.Trim()))
+        {
+            return found.Trim();
+        }
+
+        if (File.Exists(fallback))
+        {
+            return fallback;
+        }
+
+        log.Info($"fontconfig found no font for '{pattern}' and {fallback} is missing.");
+        return null;
+    }
+
+    private static string? Run(string program, params string[] arguments)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(program)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in arguments)
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(3000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            return process.ExitCode == 0 ? output.Result : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}
