@@ -267,12 +267,12 @@ def levels():
     return [
         # 1: a wide bar straight ahead; full aim assist.
         level(1, "The Bar", ["red", "blue", "green"],
-              [bar(6), post("PostL", -1.6, 6, 4.1), post("PostR", 1.6, 6, 4.1)]),
+              [bar(6), post("PostL", -1.6, 6, 4.1), post("PostR", 1.6, 6, 4.1)], easy=(0.9, 0.9)),
         # 2: a branch further out over a pond.
         level(2, "The Branch", ["blue", "green", "yellow", "red"],
               [cylinder("branch", "Branch", (0.3, 4.1, 7), 0.3, 3.2, "wood", tag="Linkage"),
                box("trunk", "Trunk", (2.2, 2.5, 7), (0.6, 5, 0.6), "wood", collider=False)],
-              water=((0, 0.05, 3.5), (8, 0.2, 4)), easy=(0.9, 0.9), clamp=(4, 3, 9),
+              water=((0, 0.05, 3.5), (8, 0.2, 4)), aim=(0, 4.1, 7), easy=(0.85, 0.85), clamp=(4, 3, 9),
               sky_colours=("#9AD0F5", "#FCEFD9")),
         # 3: a crane hook far ahead, narrower; water between.
         level(3, "The Crane", ["yellow", "purple", "red", "orange"],
@@ -280,22 +280,22 @@ def levels():
                box("jib", "Jib", (0, 8, 7), (0.4, 0.4, 6), "metal", collider=False),
                box("rope", "Rope", (0, 6.2, 8), (0.06, 3.4, 0.06), "rope", collider=False),
                box("tower", "Tower", (-3, 4, 4), (0.6, 8, 0.6), "metal", collider=False)],
-              water=((0, 0.05, 5.5), (10, 0.2, 3)), aim=(0, 4.2, 8), easy=(0.85, 0.85), clamp=(4, 3, 10),
+              water=((0, 0.05, 5.5), (10, 0.2, 3)), aim=(0, 4.2, 8), easy=(0.8, 0.8), clamp=(4, 3, 10),
               sky_colours=("#F5B98A", "#FDE8C8"), ground="#A9A18C"),
         # 4: a friend already hangs from the bar; link to any part of them.
         level(4, "A Friend Waits", ["green", "purple", "blue", "orange"],
               [bar(6.5, width=2.0), post("PostL", -1.1, 6.5, 4.1), post("PostR", 1.1, 6.5, 4.1)],
-              aim=(0, 4.1, 6.5), easy=(0.8, 0.8), sky_colours=("#86B6E8", "#E9F1F7"),
+              aim=(0, 4.1, 6.5), easy=(0.75, 0.75), sky_colours=("#86B6E8", "#E9F1F7"),
               extra_objects=[hanging_friend((0, 4.1, 6.5))], extra_assets=friend_assets()),
         # 5: runners stand on a ledge by the bar; knocking one over also counts.
         level(5, "Runners", ["orange", "red", "yellow", "blue", "green"],
               [bar(7), box("ledge", "Ledge", (0, 1.2, 8.2), (4, 2.4, 1.6), "metal", tag="Plane")],
-              runners=[(-1.0, 2.4, 8.0), (1.0, 2.4, 8.0)], aim=(0, 4.1, 7), easy=(0.8, 0.8),
+              runners=[(-1.0, 2.4, 8.0), (1.0, 2.4, 8.0)], aim=(0, 4.1, 7), easy=(0.7, 0.7),
               sky_colours=("#C3A6E8", "#F7E9F2"), ground="#6FA36B"),
         # 6: a long reach over water to a short bar; least help.
         level(6, "Long Reach", ["purple", "orange", "green", "red", "blue"],
               [bar(9, width=1.6), post("PostL", -0.9, 9, 4.1), post("PostR", 0.9, 9, 4.1)],
-              water=((0, 0.05, 5), (12, 0.2, 7)), aim=(0, 4.1, 9), easy=(0.7, 0.7), clamp=(4, 3, 10),
+              water=((0, 0.05, 5), (12, 0.2, 7)), aim=(0, 4.1, 9), easy=(0.6, 0.6), clamp=(4, 3, 10),
               throw_time=1.4, sky_colours=("#5E8FD6", "#F2D7B5"), ground="#8FAF6F"),
     ]
 

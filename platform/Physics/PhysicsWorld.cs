@@ -243,6 +243,7 @@ public sealed class PhysicsWorld : IEngineSystem
         body.Orientation = t.Rotation;
         rb.Body = body;
         rb.World = this;
+        rb.PlaceOnNextSync = true;
         rb.HasMovePosition = false;
         rb.HasMoveRotation = false;
         rb.PendingAcceleration = Vector3.Zero;
@@ -734,7 +735,15 @@ public sealed class PhysicsWorld : IEngineSystem
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            if (rb.IsKinematic)
+            if (rb.IsKinematic && rb.PlaceOnNextSync)
+            {
+                body.Position = t.Position;
+                body.Orientation = t.Rotation;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.WriteBackThisStep = false;
+            }
+            else if (rb.IsKinematic)
             {
                 var target = rb.HasMovePosition ? rb.MovePositionTarget : t.Position;
                 var targetRotation = rb.HasMoveRotation ? rb.MoveRotationTarget : t.Rotation;
@@ -771,6 +780,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 }
             }
 
+            rb.PlaceOnNextSync = false;
             rb.HasMovePosition = false;
             rb.HasMoveRotation = false;
             rb.PendingAcceleration = Vector3.Zero;

@@ -39,6 +39,11 @@ public sealed class RigidBody : Behaviour
     internal bool WasActive;
     internal bool WriteBackThisStep;
 
+    // Set when the body joins the simulation: its first sync places it where its transform is instead of
+    // driving it there, so code that moves a fresh instance (a group placed at its spawn point) is a jump,
+    // not a launch.
+    internal bool PlaceOnNextSync;
+
     /// <summary>A kinematic body is driven by its transform and by <see cref="MovePosition"/>, never by forces or contacts.</summary>
     [Serialized]
     public bool IsKinematic
