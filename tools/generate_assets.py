@@ -17,8 +17,8 @@ ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "game", "a
 # position, mass, joint (parent name, local anchor on this body, swing, twist) or None.
 PARTS = [
     # name,        shape,     dims,                 position,             mass, joint
-    ("Left",       "sphere",  {"radius": 0.14},     (-0.25, 0.0, 0.0),    4.0,  ("LowerArmL", (0, -0.06, 0), 60, 30)),
-    ("Right",      "sphere",  {"radius": 0.14},     (0.25, 0.0, 0.0),     4.0,  ("LowerArmR", (0, -0.06, 0), 60, 30)),
+    ("Left",       "sphere",  {"radius": 0.28},     (-0.25, 0.0, 0.0),    4.0,  ("LowerArmL", (0, -0.06, 0), 60, 30)),
+    ("Right",      "sphere",  {"radius": 0.28},     (0.25, 0.0, 0.0),     4.0,  ("LowerArmR", (0, -0.06, 0), 60, 30)),
     ("LowerArmL",  "capsule", {"radius": 0.05, "height": 0.30}, (-0.24, -0.20, 0.0), 0.8, ("UpperArmL", (0, -0.14, 0), 70, 20)),
     ("LowerArmR",  "capsule", {"radius": 0.05, "height": 0.30}, (0.24, -0.20, 0.0),  0.8, ("UpperArmR", (0, -0.14, 0), 70, 20)),
     ("UpperArmL",  "capsule", {"radius": 0.06, "height": 0.32}, (-0.22, -0.49, 0.0), 1.2, ("Chest", (0, -0.15, 0), 80, 30)),
@@ -151,19 +151,19 @@ def sky(top, bottom):
         {"name": "_TopColor", "value": top}, {"name": "_BottomColor", "value": bottom}, {"name": "_Tint", "value": "#FFFFFF"}]}}
 
 
-def box(obj_id, name, position, size, material, tag="Untagged", rotation=(0, 0, 0), collider=True, trigger=False, extra=None):
+def box(obj_id, name, position, size, material, tag="Untagged", rotation=(0, 0, 0), collider=True, trigger=False, extra=None, hit_size=None):
     comps = [{"type": "MeshRenderer", "fields": {"mesh": "Box", "size": vec(size), "materials": [{"asset": material}]}}]
     if collider:
-        comps.append({"type": "BoxCollider", "fields": {"size": vec(size), "IsTrigger": trigger}})
+        comps.append({"type": "BoxCollider", "fields": {"size": vec(hit_size or size), "IsTrigger": trigger}})
     comps += extra or []
     return {"id": obj_id, "name": name, "tag": tag, "position": vec(position), "rotation": vec(rotation), "components": comps}
 
 
-def cylinder(obj_id, name, position, radius, length, material, tag="Untagged", rotation=(0, 0, 90)):
+def cylinder(obj_id, name, position, radius, length, material, tag="Untagged", rotation=(0, 0, 90), hit_radius=None):
     # A cylinder along its local y; rotated 90 degrees about z it runs along x.
     return {"id": obj_id, "name": name, "tag": tag, "position": vec(position), "rotation": vec(rotation), "components": [
         {"type": "MeshRenderer", "fields": {"mesh": "Cylinder", "size": vec((radius * 2, length, radius * 2)), "materials": [{"asset": material}]}},
-        {"type": "CapsuleCollider", "fields": {"radius": radius, "height": length, "direction": 1}}]}
+        {"type": "CapsuleCollider", "fields": {"radius": hit_radius or radius, "height": length, "direction": 1}}]}
 
 
 def clip(name, length, curves, loop=False):
@@ -205,14 +205,14 @@ def runner_assets():
         "runnerCloth": mat("runner cloth", "#2F3A4A"),
         "runnerPants": mat("runner pants", "#4A4A52"),
         "runnerSkin": mat("runner skin", "#E6B896"),
-        "runnerIdle": clip("Idle", 1.0, [{"path": "", "positionKeys": keys((0, (0, 0, 0)), (0.5, (0, 0.06, 0)), (1.0, (0, 0, 0)))}], loop=True),
+        "runnerIdle": clip("Idle", 1.0, [{"path": "Body", "positionKeys": keys((0, (0, 0, 0)), (0.5, (0, 0.06, 0)), (1.0, (0, 0, 0)))}], loop=True),
         "runnerFall": clip("Fall", 0.6, [{"path": "", "rotationKeys": keys((0, (0, 0, 0)), (0.6, (-90, 0, 0)))}]),
         "runnerController": {"type": "AnimatorController", "fields": {"defaultState": "Idle", "states": [{"name": "Idle", "clip": {"asset": "runnerIdle"}}]}},
         "runnerBodyController": {"type": "AnimatorController", "fields": {"states": [{"name": "Fall", "clip": {"asset": "runnerFall"}}]}},
     }
 
 
-def level(number, title, groups, link_objects, water=None, runners=(), aim=(0, 4.1, 6), spawn=(0, 4, 0),
+def level(number, title, groups, link_objects, water=None, runners=(), aim=(0, 4.1, 5.6), spawn=(0, 4, 0),
           easy=(1.0, 1.0), sensivity=1.0, throw_time=1.2, min_power=1.0, power=(50, 50, 50), clamp=(4, 3, 8),
           sky_colours=("#7EC8F0", "#F6E7C8"), ground="#7FB069", extra_assets=None, extra_objects=None):
     assets = {
@@ -262,7 +262,8 @@ def level(number, title, groups, link_objects, water=None, runners=(), aim=(0, 4
 
 
 def levels():
-    bar = lambda z, y=4.1, width=3.0: box("bar", "Bar", (0, y, z), (width, 0.5, 0.5), "wood", tag="Linkage")
+    # Link surfaces take hands a little beyond what they show: a falling hand comes in fast and steep.
+    bar = lambda z, y=4.1, width=3.0: box("bar", "Bar", (0, y, z), (width, 0.5, 0.5), "wood", tag="Linkage", hit_size=(width, 1.0, 1.2))
     post = lambda name, x, z, h: box(name, name, (x, h / 2, z), (0.3, h, 0.3), "wood", collider=False)
     return [
         # 1: a wide bar straight ahead; full aim assist.
@@ -270,32 +271,32 @@ def levels():
               [bar(6), post("PostL", -1.6, 6, 4.1), post("PostR", 1.6, 6, 4.1)], easy=(0.9, 0.9)),
         # 2: a branch further out over a pond.
         level(2, "The Branch", ["blue", "green", "yellow", "red"],
-              [cylinder("branch", "Branch", (0.3, 4.1, 7), 0.3, 3.2, "wood", tag="Linkage"),
+              [cylinder("branch", "Branch", (0.3, 4.1, 7), 0.3, 3.2, "wood", tag="Linkage", hit_radius=0.55),
                box("trunk", "Trunk", (2.2, 2.5, 7), (0.6, 5, 0.6), "wood", collider=False)],
-              water=((0, 0.05, 3.5), (8, 0.2, 4)), aim=(0, 4.1, 7), easy=(0.85, 0.85), clamp=(4, 3, 9),
+              water=((0, 0.05, 3.5), (8, 0.2, 4)), aim=(0, 4.1, 6.6), easy=(0.85, 0.85), clamp=(4, 3, 9),
               sky_colours=("#9AD0F5", "#FCEFD9")),
         # 3: a crane hook far ahead, narrower; water between.
         level(3, "The Crane", ["yellow", "purple", "red", "orange"],
-              [box("hook", "Hook", (0, 4.2, 8), (1.6, 0.6, 0.6), "metal", tag="Linkage"),
+              [box("hook", "Hook", (0, 4.2, 8), (1.6, 0.6, 0.6), "metal", tag="Linkage", hit_size=(1.8, 1.1, 1.2)),
                box("jib", "Jib", (0, 8, 7), (0.4, 0.4, 6), "metal", collider=False),
                box("rope", "Rope", (0, 6.2, 8), (0.06, 3.4, 0.06), "rope", collider=False),
                box("tower", "Tower", (-3, 4, 4), (0.6, 8, 0.6), "metal", collider=False)],
-              water=((0, 0.05, 5.5), (10, 0.2, 3)), aim=(0, 4.2, 8), easy=(0.8, 0.8), clamp=(4, 3, 10),
+              water=((0, 0.05, 5.5), (10, 0.2, 3)), aim=(0, 4.2, 7.6), easy=(0.8, 0.8), clamp=(4, 3, 10),
               sky_colours=("#F5B98A", "#FDE8C8"), ground="#A9A18C"),
         # 4: a friend already hangs from the bar; link to any part of them.
         level(4, "A Friend Waits", ["green", "purple", "blue", "orange"],
               [bar(6.5, width=2.0), post("PostL", -1.1, 6.5, 4.1), post("PostR", 1.1, 6.5, 4.1)],
-              aim=(0, 4.1, 6.5), easy=(0.75, 0.75), sky_colours=("#86B6E8", "#E9F1F7"),
+              aim=(0, 4.1, 6.1), easy=(0.75, 0.75), sky_colours=("#86B6E8", "#E9F1F7"),
               extra_objects=[hanging_friend((0, 4.1, 6.5))], extra_assets=friend_assets()),
         # 5: runners stand on a ledge by the bar; knocking one over also counts.
         level(5, "Runners", ["orange", "red", "yellow", "blue", "green"],
               [bar(7), box("ledge", "Ledge", (0, 1.2, 8.2), (4, 2.4, 1.6), "metal", tag="Plane")],
-              runners=[(-1.0, 2.4, 8.0), (1.0, 2.4, 8.0)], aim=(0, 4.1, 7), easy=(0.7, 0.7),
+              runners=[(-1.0, 2.4, 8.0), (1.0, 2.4, 8.0)], aim=(0, 4.1, 6.6), easy=(0.7, 0.7),
               sky_colours=("#C3A6E8", "#F7E9F2"), ground="#6FA36B"),
         # 6: a long reach over water to a short bar; least help.
         level(6, "Long Reach", ["purple", "orange", "green", "red", "blue"],
               [bar(9, width=1.6), post("PostL", -0.9, 9, 4.1), post("PostR", 0.9, 9, 4.1)],
-              water=((0, 0.05, 5), (12, 0.2, 7)), aim=(0, 4.1, 9), easy=(0.6, 0.6), clamp=(4, 3, 10),
+              water=((0, 0.05, 5), (12, 0.2, 7)), aim=(0, 4.1, 8.6), easy=(0.6, 0.6), clamp=(4, 3, 10),
               throw_time=1.4, sky_colours=("#5E8FD6", "#F2D7B5"), ground="#8FAF6F"),
     ]
 
