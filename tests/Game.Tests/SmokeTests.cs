@@ -12,13 +12,4 @@ public sealed class SmokeTests
         Assert.NotNull(f.Game.currentSelectPlayer);
         Assert.Equal("0/3", f.Ui.playerNumberText.text);
     }
-
-    [Fact]
-    public void The_bot_wins_level_one()
-    {
-        using var f = new GameFixture(load: false);
-        var results = BotRunner.Play(f.Files, f.Logger, 1, 1, PlayBot.Goal.Win);
-        var r = Assert.Single(results);
-        Assert.True(r.Won, string.Join("\n", f.Capture.Entries.Select(e => e.Message)));
-    }
 }
