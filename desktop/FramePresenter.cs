@@ -10,12 +10,14 @@ namespace Platform.Desktop;
 public sealed class FramePresenter : IEngineSystem
 {
     private readonly Renderer3D _renderer;
+    private readonly GuiRenderer? _gui;
     private readonly Logger _log;
     private readonly List<string> _captures = new(2);
 
-    public FramePresenter(Renderer3D renderer, Logger log)
+    public FramePresenter(Renderer3D renderer, GuiRenderer? gui, Logger log)
     {
         _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        _gui = gui;
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
@@ -41,7 +43,7 @@ public sealed class FramePresenter : IEngineSystem
 
         if (!_renderer.Paused)
         {
-            // TODO: draw the immediate-mode GUI (GuiRenderer.Draw) here once the widget drawing lands.
+            _gui?.Draw();
             for (var i = 0; i < _captures.Count; i++)
             {
                 if (ScreenCapture.Save(_captures[i], out var error))

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Platform.Diagnostics;
+using Platform.Particles;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;
 using Raylib_cs;
@@ -10,8 +11,8 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// Draws the loaded scene into the open raylib window in the engine's drawing stage: the sky, then every
-/// visible mesh and sprite as seen by <see cref="Camera.Main"/>, then the user interface. Needs an open window
-/// from construction to <see cref="Dispose"/>.
+/// visible mesh, sprite, shadow and particle as seen by <see cref="Camera.Main"/>, then the widgets (through
+/// <see cref="UiRenderer"/>). Needs an open window from construction to <see cref="Dispose"/>.
 /// </summary>
 /// <remarks>
 /// <para>The view and projection are the main camera's own <see cref="Camera.ViewMatrix"/> and
@@ -23,6 +24,11 @@ namespace Platform.Desktop;
 /// scene's first directional <see cref="Light"/> (or a default light from above and behind the default
 /// camera) plus <see cref="RenderSettings.AmbientLight"/>; "Unlit" and "Sprite" materials draw flat.
 /// The sky follows <see cref="SkyGradient"/>.</para>
+/// <para>Every live <see cref="RigidBody"/> whose object shows a solid shape gets a soft round shadow on the first
+/// surface without a dynamic body below it (found with the physics world's ray cast), darker and tighter the
+/// closer it is, gone from <see cref="ShadowReach"/> up; it is drawn after the opaque surfaces.
+/// Particle systems follow the see-through surfaces as soft camera-facing discs of each particle's size and
+/// colour.</para>
 /// <para>A frame allocates nothing once the lists have grown to the scene's size.</para>
 /// </remarks>
 public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
@@ -30,22 +36,32 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
     private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
     private static readonly Comparison<QueuedSurface> s_drawOrder = CompareQueued;
 
+    // rlgl's immediate-mode quads.
+    private const int Quads = 0x0007;
+
     private readonly Engine _engine;
+    private readonly UiRenderer? _interface;
     private readonly RenderSettings _settings;
     private readonly LitShader _shader;
     private readonly Mesh[] _primitives;
     private readonly Dictionary<int, Mesh> _capsules = new();
     private Raylib_cs.Material _material;
+    private readonly Texture2D _softDisc;
     private QueuedSurface[] _queue = new QueuedSurface[64];
     private int _queueCount;
+    private Shadow[] _shadows = new Shadow[64];
+    private int _shadowCount;
+    private PhysicsWorld? _physics;
+    private ParticleSimulation? _particles;
     private Vector3 _eye;
     private Vector3 _forward;
     private bool _disposed;
 
-    /// <summary>Prepares the shader and shapes; the window must already be open.</summary>
-    public Renderer3D(Engine engine)
+    /// <summary>Prepares the shader and shapes; the window must already be open. <paramref name="ui"/> draws the widgets over the scene.</summary>
+    public Renderer3D(Engine engine, UiRenderer? ui = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        _interface = ui;
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The renderer needs an open window.");
@@ -64,7 +80,16 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         {
             _primitives[(int)kind] = MeshUpload.Upload(PrimitiveGeometry.For(kind));
         }
+
+        // White in the middle fading to clear at the rim: tinted, it is both a particle and a shadow.
+        var disc = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _softDisc = Raylib.LoadTextureFromImage(disc);
+        Raylib.UnloadImage(disc);
+        Raylib.SetTextureFilter(_softDisc, TextureFilter.Bilinear);
     }
+
+    /// <summary>Height above the surface below at which a body's shadow has faded out, in world units.</summary>
+    public const float ShadowReach = 8f;
 
     public int Order => SystemOrder.Rendering;
 
@@ -89,14 +114,20 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         }
 
         Raylib.BeginDrawing();
-        if (Paused)
+        if (!Paused)
         {
-            return;
+            Draw();
         }
+    }
 
+    /// <summary>Draws the scene and then the widgets into the frame begun by the caller.</summary>
+    public void Draw()
+    {
         DrawScene();
-
-        // TODO: draw the widgets (UiRenderer.Draw) here once the widget drawing lands.
+        if (!_disposed)
+        {
+            _interface?.Draw();
+        }
     }
 
     /// <summary>Draws the sky and the scene's meshes and sprites into the frame begun by the caller.</summary>
@@ -122,13 +153,18 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         try
         {
             _queueCount = 0;
+            _shadowCount = 0;
+            _physics ??= _engine.FindSystem<PhysicsWorld>();
+            _particles ??= _engine.FindSystem<ParticleSimulation>();
             var roots = _engine.ActiveScene.Roots;
             for (var i = 0; i < roots.Count; i++)
             {
                 Visit(roots[i]);
             }
 
+            DrawShadows();
             DrawQueue();
+            DrawParticles(camera);
         }
         finally
         {
@@ -155,6 +191,7 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         }
 
         _capsules.Clear();
+        Raylib.UnloadTexture(_softDisc);
         _shader.Dispose();
         Raylib.MemFree(_material.Maps);
     }
@@ -177,6 +214,9 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.EnableDepthTest();
+
+        // The interface drawing of the last frame may have left culling off.
+        Rlgl.EnableBackfaceCulling();
 
         var t = camera.Transform;
         _eye = t.Position;
@@ -233,6 +273,9 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
                     break;
                 case SpriteRenderer sprite when sprite.IsVisible:
                     AddSprite(sprite);
+                    break;
+                case RigidBody body when body.IsActiveAndEnabled:
+                    AddShadow(body);
                     break;
             }
         }
@@ -294,6 +337,149 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
             SortingOrder = sprite.sortingOrder,
             Depth = Vector3.Dot(t.Position - _eye, _forward),
         });
+    }
+
+    private void AddShadow(RigidBody body)
+    {
+        var physics = _physics;
+        var renderer = body.GetComponent<MeshRenderer>();
+        if (physics is null || renderer is null || !renderer.IsVisible || renderer.mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad)
+        {
+            return;
+        }
+
+        // The first surface below that is not another moving body; the ray starts inside the body's own collider, which it never hits.
+        var origin = body.Transform.Position;
+        var down = -Vector3.UnitY;
+        var travelled = 0f;
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            if (!physics.Raycast(new Ray(origin, down), ShadowReach - travelled, out var hit))
+            {
+                return;
+            }
+
+            travelled += hit.Distance;
+            if (hit.RigidBody is { IsKinematic: false })
+            {
+                origin = hit.Point + (down * 1e-3f);
+                continue;
+            }
+
+            var extents = renderer.LocalExtents * body.Transform.LossyScale;
+            var fade = 1f - (travelled / ShadowReach);
+            if (_shadowCount == _shadows.Length)
+            {
+                Array.Resize(ref _shadows, _shadows.Length * 2);
+            }
+
+            _shadows[_shadowCount++] = new Shadow
+            {
+                Centre = hit.Point + (hit.Normal * 0.01f),
+                Radius = (MathF.Max(extents.X, extents.Z) * 0.6f) + (travelled * 0.08f),
+                Alpha = 0.45f * fade * fade,
+            };
+            return;
+        }
+    }
+
+    private void DrawShadows()
+    {
+        if (_shadowCount == 0)
+        {
+            return;
+        }
+
+        BeginQuads(_softDisc.Id);
+        for (var i = 0; i < _shadowCount; i++)
+        {
+            var s = _shadows[i];
+            Rlgl.Color4f(0f, 0f, 0f, s.Alpha);
+            var c = s.Centre;
+            var r = s.Radius;
+            Corner(c + new Vector3(-r, 0f, -r), 0f, 0f);
+            Corner(c + new Vector3(r, 0f, -r), 1f, 0f);
+            Corner(c + new Vector3(r, 0f, r), 1f, 1f);
+            Corner(c + new Vector3(-r, 0f, r), 0f, 1f);
+        }
+
+        EndQuads();
+    }
+
+    private void DrawParticles(Camera camera)
+    {
+        var simulation = _particles;
+        if (simulation is null || simulation.Systems.Count == 0)
+        {
+            return;
+        }
+
+        var t = camera.Transform;
+        var right = t.Right;
+        var up = t.Up;
+        var begun = false;
+        var systems = simulation.Systems;
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var particles = system.Particles;
+            if (particles.Length == 0 || !system.IsActiveAndEnabled || system.SceneObject.Scene != _engine.ActiveScene)
+            {
+                continue;
+            }
+
+            if (!begun)
+            {
+                BeginQuads(_softDisc.Id);
+                begun = true;
+            }
+
+            var toWorld = system.ParticleToWorldMatrix;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var centre = Vector3.Transform(p.Position, toWorld);
+                var half = p.Size * 0.5f;
+                var r = right * half;
+                var u = up * half;
+                var c = p.Color;
+                Rlgl.Color4f(c.R, c.G, c.B, c.A);
+                Corner(centre - r - u, 0f, 1f);
+                Corner(centre + r - u, 1f, 1f);
+                Corner(centre + r + u, 1f, 0f);
+                Corner(centre - r + u, 0f, 0f);
+            }
+        }
+
+        if (begun)
+        {
+            EndQuads();
+        }
+    }
+
+    private static void BeginQuads(uint texture)
+    {
+        // Soft quads are single-sided pictures: no culling, no depth writes, blended over what is drawn.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Quads);
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     /// <summary>
@@ -413,6 +599,13 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
 
     private static bool IsFlat(Material? material) =>
         material is not null && (string.Equals(material.shader, "Unlit", StringComparison.Ordinal) || string.Equals(material.shader, "Sprite", StringComparison.Ordinal));
+
+    private struct Shadow
+    {
+        public Vector3 Centre;
+        public float Radius;
+        public float Alpha;
+    }
 
     private struct QueuedSurface
     {

@@ -1,5 +1,4 @@
-using Platform.Diagnostics;
-using Platform.Services;
+using Platform.Desktop.Fonts;
 using Raylib_cs;
 
 namespace Platform.Desktop;
@@ -56,12 +55,14 @@ public sealed class WindowHost
         // Escape is handled below with the other keys, so raylib's own exit key is switched off.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer3D? renderer = null;
+        FontSet? fonts = null;
         var services = Services.Services.Of(_engine);
         var haptics = services.Haptics;
         try
         {
-            renderer = new Renderer3D(_engine);
-            var presenter = new FramePresenter(renderer, log);
+            fonts = FontSet.Load(log);
+            renderer = new Renderer3D(_engine, new UiRenderer(_engine, fonts));
+            var presenter = new FramePresenter(renderer, new GuiRenderer(_engine, fonts), log);
             var registered = renderer;
             if (!ReferenceEquals(_engine.GetSystem(_ => registered), renderer))
             {
@@ -81,6 +82,7 @@ public sealed class WindowHost
             }
 
             renderer?.Dispose();
+            fonts?.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
 using Platform;
+using Platform.Particles;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;
+using Platform.UI;
 
 namespace Desktop.Smoke;
 
@@ -21,6 +24,16 @@ public static class SmokeScene
     public static readonly Color Orange = new(1f, 0.55f, 0.1f);
     public static readonly Color Magenta = new(0.9f, 0.1f, 0.8f);
     public static readonly Color Water = new(0.15f, 0.45f, 0.95f, 0.55f);
+    public static readonly Color Ball = new(0.95f, 0.95f, 0.95f);
+    public static readonly Color Spark = new(1f, 0.9f, 0.3f);
+    public static readonly Color Panel = new(0.08f, 0.08f, 0.12f, 0.85f);
+    public static readonly Color Text = new(1f, 0.82f, 0.1f);
+
+    /// <summary>The label the test looks for; the dotless i needs the font's Latin Extended-A glyphs.</summary>
+    public const string LabelText = "Level 1 Faıled";
+
+    /// <summary>Where the falling ball starts; its shadow lies on the ground below.</summary>
+    public static readonly Vector3 BallStart = new(1.7f, 2.4f, -1.2f);
 
     /// <summary>Builds the scene into the engine's loaded scene.</summary>
     public static void Build(Engine engine)
@@ -39,7 +52,29 @@ public static class SmokeScene
         sky.SetColor("_BottomColor", SkyBottom);
         RenderSettings.Of(engine).Skybox = sky;
 
-        Shape("Ground", PrimitiveMesh.Plane, new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f), Ground);
+        var ground = Shape("Ground", PrimitiveMesh.Plane, new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f), Ground);
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.size = new Vector3(20f, 1f, 20f);
+        floor.center = new Vector3(0f, -0.5f, 0f);
+
+        var ball = Shape("Falling Ball", PrimitiveMesh.Sphere, BallStart, new Vector3(0.7f), Ball);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<RigidBody>();
+
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.LocalPosition = new Vector3(-0.4f, 2.2f, -4f);
+        sparks.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        var system = sparks.AddComponent<ParticleSystem>();
+        system.rateOverTime = 0f;
+        system.bursts.Add(new ParticleBurst { time = 0f, count = 40 });
+        system.startSpeed = 3f;
+        system.startSize = 0.25f;
+        system.startLifetime = 2f;
+        system.coneAngle = 35f;
+        system.startColor = Spark;
+        system.gravityModifier = 0.3f;
+
+        BuildHud();
         Shape("Red Box", PrimitiveMesh.Box, new Vector3(2.2f, 0.5f, 0f), Vector3.One, Red);
         Shape("Blue Box", PrimitiveMesh.Box, new Vector3(-2.2f, 0.75f, 1f), new Vector3(1.5f), Blue);
         Shape("Yellow Sphere", PrimitiveMesh.Sphere, new Vector3(0f, 0.6f, 1.5f), new Vector3(1.2f), Yellow);
@@ -54,6 +89,43 @@ public static class SmokeScene
         var sprite = sign.AddComponent<SpriteRenderer>();
         sprite.color = Magenta;
         sprite.size = new Vector2(0.8f, 0.5f);
+    }
+
+    private static void BuildHud()
+    {
+        var hud = new SceneObject("HUD");
+        var hudRect = hud.AddComponent<RectTransform>();
+        hudRect.anchorMin = Vector2.Zero;
+        hudRect.anchorMax = Vector2.One;
+        hud.AddComponent<Canvas>();
+        var scaler = hud.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+
+        // A dark bar across the top with the label on it.
+        var bar = new SceneObject("Top Bar");
+        bar.Transform.SetParent(hud.Transform, false);
+        var barRect = bar.AddComponent<RectTransform>();
+        barRect.anchorMin = new Vector2(0f, 1f);
+        barRect.anchorMax = new Vector2(1f, 1f);
+        barRect.pivot = new Vector2(0.5f, 1f);
+        barRect.anchoredPosition = new Vector2(0f, -60f);
+        barRect.sizeDelta = new Vector2(-120f, 180f);
+        bar.AddComponent<Image>().color = Panel;
+
+        var label = new SceneObject("Label");
+        label.Transform.SetParent(bar.Transform, false);
+        var labelRect = label.AddComponent<RectTransform>();
+        labelRect.anchorMin = Vector2.Zero;
+        labelRect.anchorMax = Vector2.One;
+        labelRect.sizeDelta = new Vector2(-40f, -20f);
+        var text = label.AddComponent<TextLabel>();
+        text.text = LabelText;
+        text.fontSize = 96;
+        text.bold = true;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Text;
     }
 
     /// <summary>Writes where the probes fall in the last frame (image pixels, origin top-left) and what colour each should be.</summary>
@@ -72,7 +144,22 @@ public static class SmokeScene
             new("sky top", engine.Screen.Width / 2f, 2f, SkyTop.R, SkyTop.G, SkyTop.B, false),
         };
 
-        var report = new ProbeReport(engine.Screen.Width, engine.Screen.Height, probes);
+        var labelRect = engine.ActiveScene.FindObject("Label")!.GetComponent<RectTransform>()!.ScreenRect;
+        var label = new TextArea(
+            LabelText,
+            labelRect.X,
+            engine.Screen.Height - labelRect.Y - labelRect.Height,
+            labelRect.Width,
+            labelRect.Height,
+            Text.R,
+            Text.G,
+            Text.B);
+        var ball = engine.ActiveScene.FindObject("Falling Ball")!.Transform.Position;
+        var shadow = new Contrast(
+            "ball shadow",
+            Project(camera, engine, "under the ball", new Vector3(ball.X, 0f, ball.Z), Ground),
+            Project(camera, engine, "open ground", new Vector3(ball.X - 0.5f, 0f, ball.Z - 2.5f), Ground));
+        var report = new ProbeReport(engine.Screen.Width, engine.Screen.Height, probes, label, [shadow]);
         File.WriteAllText(path, JsonSerializer.Serialize(report));
     }
 

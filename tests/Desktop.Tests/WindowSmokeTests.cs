@@ -28,6 +28,15 @@ public sealed class WindowSmokeTests : IDisposable
         {
             AssertProbe(image, probe);
         }
+
+        foreach (var contrast in run.Report.Contrasts)
+        {
+            var darker = Brightness(image, contrast.Darker);
+            var lighter = Brightness(image, contrast.Lighter);
+            Assert.True(darker < lighter * 0.9f, $"{contrast.Name}: {darker:F2} at '{contrast.Darker.Name}' is not darker than {lighter:F2} at '{contrast.Lighter.Name}'.");
+        }
+
+        AssertGlyphs(image, run.Report.Label);
     }
 
     public void Dispose()
@@ -59,13 +68,45 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(counts.Values.Max() < samples * 0.5, "One colour covers half the picture.");
     }
 
-    private static void AssertProbe(PngImage image, Probe probe)
+    /// <summary>The label's rectangle holds glyphs: a fair number of pixels in the text colour, yet far from all of them.</summary>
+    private static void AssertGlyphs(PngImage image, TextArea label)
+    {
+        int inside = 0, text = 0;
+        for (var y = (int)label.Y; y < (int)(label.Y + label.Height); y++)
+        {
+            for (var x = (int)label.X; x < (int)(label.X + label.Width); x++)
+            {
+                if (x < 0 || y < 0 || x >= image.Width || y >= image.Height)
+                {
+                    continue;
+                }
+
+                inside++;
+                var p = image[x, y];
+                if (Math.Abs((p.R / 255f) - label.R) < 0.12f && Math.Abs((p.G / 255f) - label.G) < 0.12f && Math.Abs((p.B / 255f) - label.B) < 0.12f)
+                {
+                    text++;
+                }
+            }
+        }
+
+        Assert.True(inside > 0, $"The label '{label.Text}' lies outside the picture.");
+        var share = (float)text / inside;
+        Assert.True(share > 0.03f && share < 0.5f, $"{share:P1} of the label '{label.Text}' is in its text colour: expected drawn glyphs, not an empty or a filled box.");
+    }
+
+    private static float Brightness(PngImage image, Probe probe)
+    {
+        var (r, g, b) = Sample(image, probe);
+        return r + g + b;
+    }
+
+    /// <summary>The mean colour of the 3×3 patch at a probe, so one edge pixel cannot decide.</summary>
+    private static (float R, float G, float B) Sample(PngImage image, Probe probe)
     {
         var x = (int)MathF.Round(probe.X);
         var y = (int)MathF.Round(probe.Y);
         Assert.True(x >= 1 && y >= 1 && x < image.Width - 1 && y < image.Height - 1, $"The probe '{probe.Name}' at ({x}, {y}) is off the picture.");
-
-        // The middle of a 3×3 patch's colours, so one edge pixel cannot decide.
         float r = 0, g = 0, b = 0;
         for (var dy = -1; dy <= 1; dy++)
         {
@@ -78,6 +119,14 @@ public sealed class WindowSmokeTests : IDisposable
             }
         }
 
+        return (r, g, b);
+    }
+
+    private static void AssertProbe(PngImage image, Probe probe)
+    {
+        var (r, g, b) = Sample(image, probe);
+        var x = (int)MathF.Round(probe.X);
+        var y = (int)MathF.Round(probe.Y);
         var seen = $"'{probe.Name}' at ({x}, {y}) shows ({r:F2}, {g:F2}, {b:F2}), expected ({probe.R:F2}, {probe.G:F2}, {probe.B:F2})";
         if (!probe.Lit)
         {
