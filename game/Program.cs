@@ -1,8 +1,60 @@
-// Entry point of the game. Until the window host lands, this runs the game scene headless for a
-// few seconds and reports that it did.
-using Platform.Hosting;
+// Hand in Hand: starts the game in a window, or lets the bot play headless.
+using Platform.Desktop;
+using Platform.Storage;
 
-var host = new HeadlessHost();
-host.RunSeconds(2f);
-Console.WriteLine($"Ran {host.Engine.Clock.FrameCount} frames headless (no window yet).");
-host.Dispose();
+var options = GameOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(GameOptions.Usage);
+    return 2;
+}
+
+var window = WindowOptions.Parse(options.Rest.ToArray(), out error);
+if (window is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(GameOptions.Usage + WindowOptions.Usage);
+    return 2;
+}
+
+if (options.HelpRequested)
+{
+    Console.WriteLine(GameOptions.Usage + WindowOptions.Usage);
+    return 0;
+}
+
+if (options.Headless)
+{
+    return BotRunner.RunHeadless(options.BotLevels!.Value, options.Level ?? 1, Console.Out, PlayBot.Goal.Win, options.DataFolder);
+}
+
+// In the window the bot plays at normal speed for a person to watch, in a temporary folder of its own.
+var botFolder = options.BotLevels is not null && options.DataFolder is null
+    ? Path.Combine(Path.GetTempPath(), "hand-in-hand-bot-" + Guid.NewGuid().ToString("N"))
+    : null;
+var files = options.DataFolder is { } folder ? new AppFiles(folder) : botFolder is not null ? new AppFiles(botFolder) : null;
+var (engine, _) = GameBoot.CreateEngine(files, screenWidth: window.Width, screenHeight: window.Height);
+if (options.Level is { } start)
+{
+    engine.Store.SetInt(GameKeys.Level, start - 1);
+}
+else if (options.BotLevels is not null)
+{
+    engine.Store.SetInt(GameKeys.Level, 0);
+}
+
+engine.LoadSceneNow(0);
+var code = new WindowHost(engine, window).Run();
+if (botFolder is not null)
+{
+    try
+    {
+        Directory.Delete(botFolder, true);
+    }
+    catch (IOException)
+    {
+    }
+}
+
+return code;

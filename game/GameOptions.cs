@@ -1,0 +1,107 @@
+using System.Globalization;
+
+/// <summary>
+/// The game's own command-line options; anything else is left for the window host to read.
+/// </summary>
+public sealed class GameOptions
+{
+    public const string Usage =
+        """
+        Hand in Hand: grab a ragdoll, drag, and throw it so its hands catch the chain.
+
+        Usage: Game [options]
+          --headless         run without a window (with --bot: as fast as the machine allows)
+          --bot N            let the bot play N levels in a row; exits 0 when every level was won
+          --level K          start at level K (1-based; with --bot, default 1)
+          --data DIR         keep the store, the log and screenshots in DIR (the bot uses a temporary
+                             folder unless told otherwise, so it never touches a player's progress)
+        """;
+
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>Levels the bot plays, or null when a person plays.</summary>
+    public int? BotLevels { get; private set; }
+
+    /// <summary>The level to start at (1-based), or null for the stored progress.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>The data folder, or null for the default.</summary>
+    public string? DataFolder { get; private set; }
+
+    public bool HelpRequested { get; private set; }
+
+    /// <summary>Options not meant for the game (the window host's).</summary>
+    public List<string> Rest { get; } = new();
+
+    /// <summary>Reads the game's options; on a fault returns null and says what was wrong.</summary>
+    public static GameOptions? Parse(string[] args, out string? error)
+    {
+        var options = new GameOptions();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--bot":
+                    if (!TryPositive(args, ref i, out var levels, out error))
+                    {
+                        return null;
+                    }
+
+                    options.BotLevels = levels;
+                    break;
+                case "--level":
+                    if (!TryPositive(args, ref i, out var level, out error))
+                    {
+                        return null;
+                    }
+
+                    options.Level = level;
+                    break;
+                case "--data":
+                    if (i + 1 >= args.Length)
+                    {
+                        error = "--data needs a folder";
+                        return null;
+                    }
+
+                    options.DataFolder = args[++i];
+                    break;
+                case "--help" or "-h":
+                    options.HelpRequested = true;
+                    options.Rest.Add(args[i]);
+                    break;
+                default:
+                    options.Rest.Add(args[i]);
+                    break;
+            }
+        }
+
+        if (options.Headless && options.BotLevels is null)
+        {
+            error = "--headless needs --bot N (a person needs the window)";
+            return null;
+        }
+
+        return options;
+    }
+
+    private static bool TryPositive(string[] args, ref int i, out int value, out string? error)
+    {
+        var name = args[i];
+        value = 0;
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
+        {
+            error = $"{name} needs a positive whole number";
+            return false;
+        }
+
+        i++;
+        error = null;
+        return true;
+    }
+}
