@@ -55,6 +55,9 @@ public sealed class PlayBot
 
     public Goal Mode { get; set; }
 
+    /// <summary>When set, the bot only watches: the pointer stays up (for measuring idle play).</summary>
+    public bool Passive { get; set; }
+
     /// <summary>Throws made so far.</summary>
     public int Throws { get; private set; }
 
@@ -66,6 +69,12 @@ public sealed class PlayBot
     {
         var pointer = _engine.Pointer;
         _frames++;
+        if (Passive)
+        {
+            pointer.IsPressed = false;
+            return;
+        }
+
         var game = _engine.FindFirst<GameManager>();
         var ui = _engine.FindFirst<UIManager>();
         if (game is null || ui is null)
