@@ -18,7 +18,11 @@ public sealed class StoredListener
     /// <summary>Optional constant passed to a one-parameter method (number, text or boolean from the data).</summary>
     public object? Argument { get; set; }
 
-    internal Action? Bound;
+    // The call, bound once to the target's method so raising does no reflection and allocates nothing.
+    // Rebound when the target or method changes.
+    internal Delegate? Bound;
+    internal Component? BoundTarget;
+    internal string? BoundMethod;
 }
 
 /// <summary>

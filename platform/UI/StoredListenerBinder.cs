@@ -26,38 +26,99 @@ public static class StoredListenerBinder
         return found.ToArray();
     });
 
-    internal static void Call(StoredListener s) => CallCore(s, null, false);
-
-    internal static void Call<T>(StoredListener s, T argument) => CallCore(s, argument, true);
-
-    private static void CallCore(StoredListener s, object? raised, bool hasRaised)
+    internal static void Call(StoredListener s)
     {
         if (!s.target.Exists())
         {
             return;
         }
 
-        var candidates = Candidates(s.target.GetType(), s.method);
-        foreach (var m in candidates)
+        if (Bind(s, null) is Action call)
+        {
+            call();
+        }
+    }
+
+    internal static void Call<T>(StoredListener s, T argument)
+    {
+        if (!s.target.Exists())
+        {
+            return;
+        }
+
+        switch (Bind(s, typeof(T)))
+        {
+            case Action<T> withRaised:
+                withRaised(argument);
+                break;
+            case Action call:
+                call();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The delegate for a stored listener: an <see cref="Action"/> for a method without a parameter or with
+    /// the stored constant, an <see cref="Action{T}"/> for a method taking the raised value. Null (after a
+    /// warning) when nothing fits.
+    /// </summary>
+    private static Delegate? Bind(StoredListener s, Type? raisedType)
+    {
+        var target = s.target!;
+        if (s.Bound is not null && ReferenceEquals(s.BoundTarget, target) && s.BoundMethod == s.method)
+        {
+            return s.Bound;
+        }
+
+        s.Bound = null;
+        s.BoundTarget = target;
+        s.BoundMethod = s.method;
+        foreach (var m in Candidates(target.GetType(), s.method))
         {
             var parameters = m.GetParameters();
             if (parameters.Length == 0 && s.Argument is null)
             {
-                m.Invoke(s.target, null);
-                return;
+                s.Bound = Delegate.CreateDelegate(typeof(Action), target, m);
+                break;
             }
 
-            if (parameters.Length == 1)
+            if (parameters.Length != 1)
             {
-                var arg = s.Argument ?? (hasRaised ? raised : null);
-                if (arg is null ? !parameters[0].ParameterType.IsValueType : parameters[0].ParameterType.IsInstanceOfType(arg))
-                {
-                    m.Invoke(s.target, new[] { arg });
-                    return;
-                }
+                continue;
+            }
+
+            var parameterType = parameters[0].ParameterType;
+            if (s.Argument is not null && parameterType.IsInstanceOfType(s.Argument))
+            {
+                s.Bound = (Delegate)BindConstantMethod.MakeGenericMethod(parameterType).Invoke(null, new[] { target, m, s.Argument })!;
+                break;
+            }
+
+            if (s.Argument is null && raisedType is not null && parameterType == raisedType)
+            {
+                s.Bound = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(raisedType), target, m);
+                break;
             }
         }
 
-        Log.Warning($"Stored listener {s.target.GetType().Name}.{s.method} does not match a public method with a fitting parameter.");
+        if (s.Bound is null)
+        {
+            // Warn once; the listener then does nothing until its target or method changes.
+            Log.Warning($"Stored listener {target.GetType().Name}.{s.method} does not match a public method with a fitting parameter.");
+            s.Bound = NoMatch;
+        }
+
+        return s.Bound;
+    }
+
+    private static readonly Action NoMatch = static () => { };
+
+    private static readonly MethodInfo BindConstantMethod = typeof(StoredListenerBinder).GetMethod(nameof(BindConstant), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action BindConstant<TArg>(object target, MethodInfo method, object argument)
+    {
+        var call = (Action<TArg>)Delegate.CreateDelegate(typeof(Action<TArg>), target, method);
+        var value = (TArg)argument;
+        return () => call(value);
     }
 }
