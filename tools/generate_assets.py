@@ -450,7 +450,7 @@ def scene():
         {"id": "gameManager", "name": "Game Manager", "components": [{"type": "GameManager", "fields": {
             "waterParticle": {"template": "effects/splash.json"}, "winParticle": {"ref": "winEffect"}, "playerCount": 0}}]},
         {"id": "levelManager", "name": "Level Manager", "components": [{"type": "LevelManager", "fields": {
-            "levels": [{"template": f"levels/level{i}.json"} for i in range(1, 7)], "repeatLevel": 2}}]},
+            "levels": [{"template": f"levels/level{i}.json"} for i in range(1, len(levels()) + 1)], "repeatLevel": 2}}]},
         {"id": "uiManager", "name": "UI Manager", "components": [{"type": "UIManager", "fields": ui_fields}]},
         {"id": "analytics", "name": "Analytics", "components": [{"type": "Analytics"}]},
         win_effect,

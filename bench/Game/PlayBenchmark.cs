@@ -17,6 +17,8 @@ public class PlayBenchmark
     private Engine _steady = null!;
     private Engine _reload = null!;
     private PlayBot _steadyBot = null!;
+    private Engine _level = null!;
+    private PlayBot _levelBot = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +31,10 @@ public class PlayBenchmark
         {
             _steady.RunFrame(FrameTime);
         }
+
+        (_level, _) = GameBoot.CreateEngine(new AppFiles(Path.Combine(_folder, "level")), Logger.Null);
+        _level.LoadSceneNow(0);
+        _levelBot = new PlayBot(_level, PlayBot.Goal.Win);
 
         (_reload, _) = GameBoot.CreateEngine(new AppFiles(Path.Combine(_folder, "reload")), Logger.Null);
         _reload.LoadSceneNow(0);
@@ -47,12 +53,26 @@ public class PlayBenchmark
         }
     }
 
-    /// <summary>Level 1 from its scene load to the win panel, played through the pointer by the bot (about 8.4 simulated seconds).</summary>
+    /// <summary>
+    /// Level 1 from its scene load to the win panel, played through the pointer by the bot; returns the
+    /// simulated seconds (about 8.4), to divide by the measured time for the speed against real time.
+    /// </summary>
     [Benchmark]
     public float WholeLevelByBot()
     {
-        var results = BotRunner.Play(new AppFiles(Path.Combine(_folder, "level-" + Guid.NewGuid().ToString("N"))), Logger.Null, 1, 1, PlayBot.Goal.Win);
-        return results[0].Seconds;
+        _level.Store.SetInt(GameKeys.Level, 0);
+        _levelBot.Reset();
+        _level.LoadScene(0);
+        _level.RunFrame(FrameTime);
+        var start = _level.Clock.Time;
+        var ui = _level.FindFirst<UIManager>()!;
+        for (var i = 0; i < 60 * 60 && !ui.WinPanel.ActiveSelf; i++)
+        {
+            _levelBot.BeforeFrame();
+            _level.RunFrame(FrameTime);
+        }
+
+        return _level.Clock.Time - start;
     }
 
     /// <summary>One second (60 frames) of play with a group hanging at the spawn point and the HUD live.</summary>

@@ -64,6 +64,15 @@ public sealed class PlayBot
     /// <summary>End-panel buttons pressed so far (each starts a scene load).</summary>
     public int ButtonsPressed { get; private set; }
 
+    /// <summary>Forgets the throw in progress, as after a scene load.</summary>
+    public void Reset()
+    {
+        _phase = Phase.Waiting;
+        _frames = 0;
+        _group = null;
+        _engine.Pointer.IsPressed = false;
+    }
+
     /// <summary>Decides what the pointer does in the coming frame.</summary>
     public void BeforeFrame()
     {
