@@ -41,6 +41,8 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
 
     private readonly Engine _engine;
     private readonly UiRenderer? _interface;
+    private readonly SpritePictures? _pictures;
+    private readonly Texture2D _white;
     private readonly RenderSettings _settings;
     private readonly LitShader _shader;
     private readonly Mesh[] _primitives;
@@ -57,11 +59,15 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
     private Vector3 _forward;
     private bool _disposed;
 
-    /// <summary>Prepares the shader and shapes; the window must already be open. <paramref name="ui"/> draws the widgets over the scene.</summary>
-    public Renderer3D(Engine engine, UiRenderer? ui = null)
+    /// <summary>
+    /// Prepares the shader and shapes; the window must already be open. <paramref name="ui"/> draws the widgets
+    /// over the scene; <paramref name="pictures"/> gives sprites their pictures (without it they are plain quads).
+    /// </summary>
+    public Renderer3D(Engine engine, UiRenderer? ui = null, SpritePictures? pictures = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _interface = ui;
+        _pictures = pictures;
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The renderer needs an open window.");
@@ -74,6 +80,7 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         _shader = LitShader.Load(engine.Logger);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         var kinds = Enum.GetValues<PrimitiveMesh>();
         _primitives = new Mesh[kinds.Length];
         foreach (var kind in kinds)
@@ -138,6 +145,8 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
             return;
         }
 
+        // Pictures first seen last frame are drawn now, before anything of this frame is.
+        _pictures?.DrawPending();
         var camera = Camera.Main;
         var (top, bottom) = SkyGradient.Of(_settings.Skybox, camera?.backgroundColor ?? Color.Black);
         var bottomColor = RaylibConvert.ToRaylib(bottom);
@@ -307,6 +316,7 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
             Color = SurfaceColor(material),
             Emission = Emission(material),
             Lighting = IsFlat(material) ? 0f : 1f,
+            Texture = _white,
         };
 
         if (surface.Color.A < 0.999f)
@@ -321,10 +331,18 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
 
     private void AddSprite(SpriteRenderer sprite)
     {
+        var texture = _white;
+        if (sprite.sprite is { Length: > 0 } name && _pictures is not null && !_pictures.TryGet(name, out texture))
+        {
+            // Its picture is drawn before the next frame; a plain quad now would flash.
+            return;
+        }
+
         var t = sprite.Transform;
         var scale = t.LossyScale;
-        var model = Matrix4x4.CreateScale(sprite.size.X * scale.X, sprite.size.Y * scale.Y, 1f)
-            * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        var width = sprite.size.X * scale.X * (sprite.flipX ? -1f : 1f);
+        var height = sprite.size.Y * scale.Y * (sprite.flipY ? -1f : 1f);
+        var model = Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         var material = sprite.sharedMaterial;
         var color = material is null ? sprite.color : sprite.color * SurfaceColor(material);
         Enqueue(new QueuedSurface
@@ -334,6 +352,8 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
             Color = color,
             Emission = Emission(material),
             Lighting = 0f,
+            Texture = texture,
+            DoubleSided = true,
             SortingOrder = sprite.sortingOrder,
             Depth = Vector3.Dot(t.Position - _eye, _forward),
         });
@@ -527,7 +547,18 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         Rlgl.DisableDepthMask();
         for (var i = 0; i < queue.Length; i++)
         {
-            Draw(queue[i]);
+            // Sprites show from both sides, mirrored ones too.
+            ref readonly var surface = ref queue[i];
+            if (surface.DoubleSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            Draw(surface);
+            if (surface.DoubleSided)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
         }
 
         Rlgl.EnableDepthMask();
@@ -535,7 +566,9 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
 
     private void Draw(in QueuedSurface surface)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(surface.Color);
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = RaylibConvert.ToRaylib(surface.Color);
+        map->Texture = surface.Texture;
         _shader.SetSurface(surface.Emission, surface.Lighting);
         Raylib.DrawMesh(surface.Mesh, _material, RaylibConvert.ToRaylib(surface.Model));
         DrawnSurfaces++;
@@ -614,6 +647,8 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         public Color Color;
         public Vector3 Emission;
         public float Lighting;
+        public Texture2D Texture;
+        public bool DoubleSided;
         public int SortingOrder;
         public float Depth;
     }

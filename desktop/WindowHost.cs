@@ -56,12 +56,14 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer3D? renderer = null;
         FontSet? fonts = null;
+        SpritePictures? pictures = null;
         var services = Services.Services.Of(_engine);
         var haptics = services.Haptics;
         try
         {
             fonts = FontSet.Load(log);
-            renderer = new Renderer3D(_engine, new UiRenderer(_engine, fonts));
+            pictures = new SpritePictures(_engine, fonts);
+            renderer = new Renderer3D(_engine, new UiRenderer(_engine, fonts), pictures);
             var presenter = new FramePresenter(renderer, new GuiRenderer(_engine, fonts), log);
             var registered = renderer;
             if (!ReferenceEquals(_engine.GetSystem(_ => registered), renderer))
@@ -82,6 +84,7 @@ public sealed class WindowHost
             }
 
             renderer?.Dispose();
+            pictures?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
         }

@@ -26,8 +26,12 @@ public static class SmokeScene
     public static readonly Color Water = new(0.15f, 0.45f, 0.95f, 0.55f);
     public static readonly Color Ball = new(0.95f, 0.95f, 0.95f);
     public static readonly Color Spark = new(1f, 0.9f, 0.3f);
+    public static readonly Color Cyan = new(0.1f, 0.85f, 0.9f);
     public static readonly Color Panel = new(0.08f, 0.08f, 0.12f, 0.85f);
     public static readonly Color Text = new(1f, 0.82f, 0.1f);
+
+    /// <summary>Where the star-shaped sprite hangs; the corners of its square are empty.</summary>
+    public static readonly Vector3 StarPosition = new(1.3f, 2.7f, -3f);
 
     /// <summary>The label the test looks for; the dotless i needs the font's Latin Extended-A glyphs.</summary>
     public const string LabelText = "Level 1 Faıled";
@@ -89,6 +93,12 @@ public static class SmokeScene
         var sprite = sign.AddComponent<SpriteRenderer>();
         sprite.color = Magenta;
         sprite.size = new Vector2(0.8f, 0.5f);
+
+        var star = new SceneObject("Cyan Star");
+        star.Transform.LocalPosition = StarPosition;
+        var starSprite = star.AddComponent<SpriteRenderer>();
+        starSprite.sprite = "star";
+        starSprite.color = Cyan;
     }
 
     private static void BuildHud()
@@ -140,8 +150,10 @@ public static class SmokeScene
             Project(camera, engine, "yellow sphere", new Vector3(0f, 0.6f, 0.9f), Yellow),
             Project(camera, engine, "orange capsule", new Vector3(0.9f, 0.5f, -2.75f), Orange),
             Project(camera, engine, "ground", new Vector3(1f, 0f, -5f), Ground),
-            Project(camera, engine, "magenta sign", new Vector3(-1.6f, 2.6f, -2f), Magenta, lit: false),
-            new("sky top", engine.Screen.Width / 2f, 2f, SkyTop.R, SkyTop.G, SkyTop.B, false),
+            Project(camera, engine, "magenta sign", new Vector3(-1.6f, 2.6f, -2f), Magenta, ProbeKind.Flat),
+            Project(camera, engine, "cyan star", StarPosition, Cyan, ProbeKind.Flat),
+            Project(camera, engine, "corner of the star's picture", StarPosition + new Vector3(-0.36f, 0.36f, 0f), Cyan, ProbeKind.Absent),
+            new("sky top", engine.Screen.Width / 2f, 2f, SkyTop.R, SkyTop.G, SkyTop.B, ProbeKind.Flat),
         };
 
         var labelRect = engine.ActiveScene.FindObject("Label")!.GetComponent<RectTransform>()!.ScreenRect;
@@ -163,10 +175,10 @@ public static class SmokeScene
         File.WriteAllText(path, JsonSerializer.Serialize(report));
     }
 
-    private static Probe Project(Camera camera, Engine engine, string name, Vector3 world, Color expected, bool lit = true)
+    private static Probe Project(Camera camera, Engine engine, string name, Vector3 world, Color expected, ProbeKind kind = ProbeKind.Lit)
     {
         var screen = camera.WorldToScreenPoint(world);
-        return new Probe(name, screen.X, engine.Screen.Height - screen.Y, expected.R, expected.G, expected.B, lit);
+        return new Probe(name, screen.X, engine.Screen.Height - screen.Y, expected.R, expected.G, expected.B, kind);
     }
 
     private static SceneObject Shape(string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color)

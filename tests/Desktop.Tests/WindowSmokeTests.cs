@@ -128,7 +128,13 @@ public sealed class WindowSmokeTests : IDisposable
         var x = (int)MathF.Round(probe.X);
         var y = (int)MathF.Round(probe.Y);
         var seen = $"'{probe.Name}' at ({x}, {y}) shows ({r:F2}, {g:F2}, {b:F2}), expected ({probe.R:F2}, {probe.G:F2}, {probe.B:F2})";
-        if (!probe.Lit)
+        if (probe.Kind == ProbeKind.Absent)
+        {
+            Assert.False(Math.Abs(r - probe.R) < 0.15f && Math.Abs(g - probe.G) < 0.15f && Math.Abs(b - probe.B) < 0.15f, seen.Replace("expected", "not expected", StringComparison.Ordinal));
+            return;
+        }
+
+        if (probe.Kind == ProbeKind.Flat)
         {
             Assert.True(Math.Abs(r - probe.R) < 0.04f && Math.Abs(g - probe.G) < 0.04f && Math.Abs(b - probe.B) < 0.04f, seen);
             return;
