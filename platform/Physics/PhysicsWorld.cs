@@ -22,8 +22,8 @@ namespace Platform.Physics;
 /// <list type="number">
 /// <item>Colliders and joints enabled since the last step join the simulation.</item>
 /// <item>Sync in: bodies and static colliders whose transform was changed by code move to it; kinematic
-/// bodies get the velocity that takes them to their transform (or move target) within the step;
-/// pending move targets and forces are applied.</item>
+/// bodies are swept to their transform or move target with the velocity of the motion, or teleported
+/// by a one-off jump (see <see cref="RigidBody"/>); pending forces are applied.</item>
 /// <item>The simulation advances by the fixed step.</item>
 /// <item>Write back: dynamic bodies (and kinematic ones moved by a move target) set their transforms,
 /// parents before children.</item>
@@ -55,6 +55,12 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>Velocity relaxation iterations per substep.</summary>
     public const int DefaultRelaxationIterations = 1;
+
+    /// <summary>A kinematic body's first step from rest longer than this (in units) is a teleport, not a sweep.</summary>
+    private const float KinematicStartDistance = 0.1f;
+
+    /// <summary>Cosine of half of 10°: a first turn from rest wider than that is a teleport.</summary>
+    private const float KinematicStartCosHalfAngle = 0.9961947f;
 
     private const float PositionEpsilonSquared = 1e-12f;
     private const float RotationEpsilon = 1e-7f;
@@ -248,6 +254,7 @@ public sealed class PhysicsWorld : IEngineSystem
         rb.HasMoveRotation = false;
         rb.PendingAcceleration = Vector3.Zero;
         rb.PendingVelocityChange = Vector3.Zero;
+        rb.StepsSinceMoved = int.MaxValue;
         rb.Depth = DepthOf(t);
         ApplyDamping(rb);
         SetMass(rb);
@@ -375,6 +382,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
 
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.StepsSinceMoved = int.MaxValue;
         if (rb.IsKinematic)
         {
             body.Velocity = JVector.Zero;
@@ -735,24 +743,13 @@ public sealed class PhysicsWorld : IEngineSystem
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            if (rb.IsKinematic && rb.PlaceOnNextSync)
+            rb.WriteBackThisStep = false;
+            if (rb.IsKinematic)
             {
-                body.Position = t.Position;
-                body.Orientation = t.Rotation;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                rb.WriteBackThisStep = false;
-            }
-            else if (rb.IsKinematic)
-            {
-                var target = rb.HasMovePosition ? rb.MovePositionTarget : t.Position;
-                var targetRotation = rb.HasMoveRotation ? rb.MoveRotationTarget : t.Rotation;
-                rb.WriteBackThisStep = rb.HasMovePosition || rb.HasMoveRotation;
-                DriveKinematic(body, target, targetRotation, inverseDt);
+                SyncKinematic(rb, body, t, inverseDt);
             }
             else
             {
-                rb.WriteBackThisStep = false;
                 if (t.HasChanged)
                 {
                     body.Position = t.Position;
@@ -778,6 +775,8 @@ public sealed class PhysicsWorld : IEngineSystem
                         body.SetActivationState(true);
                     }
                 }
+
+                rb.StepStartPosition = body.Position;
             }
 
             rb.PlaceOnNextSync = false;
@@ -785,18 +784,68 @@ public sealed class PhysicsWorld : IEngineSystem
             rb.HasMoveRotation = false;
             rb.PendingAcceleration = Vector3.Zero;
             rb.PendingVelocityChange = Vector3.Zero;
-            rb.StepStartPosition = body.Position;
             rb.WasActive = body.IsActive;
         }
     }
 
-    /// <summary>Gives a kinematic body the velocities that carry it to the target pose over one step.</summary>
-    private static void DriveKinematic(JRigidBody body, Vector3 target, Quaternion targetRotation, float inverseDt)
+    /// <summary>
+    /// Sweeps a kinematic body to its transform (or move target) within the step, with the velocity that
+    /// takes it there, so what it touches or holds is pushed and dragged along. A jump that neither continues
+    /// a recent motion nor is small enough to start one is a teleport: no velocity, no trigger sweep.
+    /// </summary>
+    private static void SyncKinematic(RigidBody rb, JRigidBody body, Transform t, float inverseDt)
     {
-        var delta = target - (Vector3)body.Position;
-        var velocity = delta.LengthSquared() > PositionEpsilonSquared ? delta * inverseDt : Vector3.Zero;
+        if (rb.PlaceOnNextSync)
+        {
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            rb.StepsSinceMoved = int.MaxValue;
+        }
 
-        var turn = targetRotation * Quaternion.Conjugate(body.Orientation);
+        Vector3 previous = body.Position;
+        Quaternion previousRotation = body.Orientation;
+        var explicitMove = rb.HasMovePosition || rb.HasMoveRotation;
+        var target = rb.HasMovePosition ? rb.MovePositionTarget : t.Position;
+        var targetRotation = rb.HasMoveRotation ? rb.MoveRotationTarget : t.Rotation;
+        rb.WriteBackThisStep = explicitMove;
+        rb.StepStartPosition = previous;
+
+        if (NearlyEqual(target, previous) && NearlyEqual(targetRotation, previousRotation))
+        {
+            if (rb.StepsSinceMoved < int.MaxValue)
+            {
+                rb.StepsSinceMoved++;
+            }
+
+            SetKinematicVelocity(body, Vector3.Zero, Quaternion.Identity, inverseDt);
+            return;
+        }
+
+        // Still moving if it moved within the last couple of steps (a frame tween at 30 fps moves it every other step).
+        var moving = explicitMove || rb.StepsSinceMoved <= 2;
+        rb.StepsSinceMoved = 0;
+        var delta = target - previous;
+        var turn = targetRotation * Quaternion.Conjugate(previousRotation);
+        if (!moving && !IsSmallStart(delta, turn))
+        {
+            body.Position = target;
+            body.Orientation = targetRotation;
+            rb.StepStartPosition = target;
+            SetKinematicVelocity(body, Vector3.Zero, Quaternion.Identity, inverseDt);
+            return;
+        }
+
+        SetKinematicVelocity(body, delta, turn, inverseDt);
+    }
+
+    /// <summary>Whether a first step from rest is small enough to be the start of a motion rather than a jump.</summary>
+    private static bool IsSmallStart(Vector3 delta, Quaternion turn) =>
+        delta.LengthSquared() <= KinematicStartDistance * KinematicStartDistance && MathF.Abs(turn.W) >= KinematicStartCosHalfAngle;
+
+    /// <summary>Sets the velocities that cover <paramref name="delta"/> and <paramref name="turn"/> in one step.</summary>
+    private static void SetKinematicVelocity(JRigidBody body, Vector3 delta, Quaternion turn, float inverseDt)
+    {
+        var velocity = delta.LengthSquared() > PositionEpsilonSquared ? delta * inverseDt : Vector3.Zero;
         if (turn.W < 0f)
         {
             turn = Quaternion.Negate(turn);

@@ -13,7 +13,12 @@ namespace Platform.Physics;
 /// <remarks>
 /// The simulated body exists while this behaviour is enabled on an active object; enabling again starts
 /// from the transform's pose at rest. Moving the transform by code teleports a dynamic body at the next
-/// physics step.
+/// physics step, keeping its velocity (so a dynamic body dragged along by a parent moved every step also
+/// moves on by its own velocity). A kinematic body follows its transform at every step: it is swept there
+/// within the step with the velocity of the motion, so what it touches or holds is pushed and dragged
+/// along and its triggers sweep the path. A jump of more than 0.1 units or 10° that does not continue a
+/// motion of the last couple of steps (placing a new instance, copying a pose) is a plain teleport: no
+/// velocity, no sweep, so bodies joined to it are not flung.
 /// </remarks>
 public sealed class RigidBody : Behaviour
 {
@@ -38,6 +43,9 @@ public sealed class RigidBody : Behaviour
     internal Vector3 StepStartPosition;
     internal bool WasActive;
     internal bool WriteBackThisStep;
+
+    // Kinematic following: how many steps ago the body last moved, to tell a continuing motion from a jump.
+    internal int StepsSinceMoved = int.MaxValue;
 
     // Set when the body joins the simulation: its first sync places it where its transform is instead of
     // driving it there, so code that moves a fresh instance (a group placed at its spawn point) is a jump,
@@ -188,7 +196,8 @@ public sealed class RigidBody : Behaviour
     /// <summary>
     /// Moves the body to <paramref name="position"/> during the next physics step; until then
     /// <see cref="Position"/> reads the old value. A kinematic body sweeps there with the velocity that
-    /// takes it there in one step (so it pushes what is in the way); a dynamic body is placed there.
+    /// takes it there in one step (so it pushes what is in the way, and its triggers sweep the path) and
+    /// its transform follows; a dynamic body is placed there.
     /// </summary>
     public void MovePosition(Vector3 position)
     {

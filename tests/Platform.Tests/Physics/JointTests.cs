@@ -35,6 +35,28 @@ public sealed class JointTests : IDisposable
         Assert.InRange(Vector3.Distance(hand, doll.Parts[2].Transform.Position), 0.7f, 1.3f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ragdoll_placed_by_code_with_its_holder_is_not_flung(bool freshInstance)
+    {
+        // The game's way: a group is placed where it belongs right after it is created, or later copied into a pose.
+        var group = PhysicsFixture.Object("group", Vector3.Zero);
+        var doll = Ragdoll.Build(new Vector3(0, 3, 0), holder: group.Transform);
+        if (!freshInstance)
+        {
+            _f.Steps(60);
+        }
+
+        var before = doll.Parts[2].Transform.Position;
+        group.Transform.Position = new Vector3(5, 4, 0);
+        _f.Steps();
+        Assert.True(doll.MaxSpeed() < 1f, $"the jump flung a part at {doll.MaxSpeed()} m/s");
+        Assert.True(doll.MaxAnchorSeparation() < 0.01f, $"the jump opened a joint by {doll.MaxAnchorSeparation()}");
+        Assert.True(Vector3.Distance(before + new Vector3(5, 4, 0), doll.Parts[2].Transform.Position) < 0.05f);
+        Assert.Equal(Vector3.Zero, doll.Hand.Velocity);
+    }
+
     [Fact]
     public void A_body_joined_to_the_world_hangs_from_the_anchor()
     {

@@ -20,11 +20,12 @@ public sealed class Ragdoll
 
     public IReadOnlyList<BallSocketJoint> Joints { get; }
 
-    /// <summary>Builds the figure hanging below a kinematic hand at <paramref name="handPosition"/>.</summary>
-    public static Ragdoll Build(Vector3 handPosition, string name = "ragdoll")
+    /// <summary>Builds the figure hanging below a kinematic hand at <paramref name="handPosition"/>, its objects optionally under <paramref name="holder"/>.</summary>
+    public static Ragdoll Build(Vector3 handPosition, string name = "ragdoll", Transform? holder = null)
     {
         var handObject = new SceneObject(name + ".hand");
         handObject.Transform.Position = handPosition;
+        handObject.Transform.SetParent(holder, true);
         handObject.AddComponent<SphereCollider>().radius = 0.08f;
         var hand = handObject.AddComponent<RigidBody>();
         hand.IsKinematic = true;
@@ -37,6 +38,7 @@ public sealed class Ragdoll
         {
             var obj = new SceneObject($"{name}.{part}");
             obj.Transform.Position = top - new Vector3(0, length / 2f, 0);
+            obj.Transform.SetParent(holder, true);
             var capsule = obj.AddComponent<CapsuleCollider>();
             capsule.radius = radius;
             capsule.height = length;
@@ -79,6 +81,18 @@ public sealed class Ragdoll
         foreach (var joint in Joints)
         {
             max = MathF.Max(max, Vector3.Distance(joint.WorldAnchor, joint.ConnectedWorldAnchor));
+        }
+
+        return max;
+    }
+
+    /// <summary>The fastest part's speed.</summary>
+    public float MaxSpeed()
+    {
+        var max = 0f;
+        foreach (var part in Parts)
+        {
+            max = MathF.Max(max, part.Velocity.Length());
         }
 
         return max;

@@ -116,21 +116,46 @@ public sealed class RigidBodyTests : IDisposable
 
         Assert.Equal(speed, hand.Velocity.X, 2);
         Assert.Equal(float.DegreesToRadians(turnDegreesPerStep) / Dt, hand.AngularVelocity.Y, 2);
+
+        // Pushed along at the hand's speed, not merely shoved out of the way.
         Assert.True(crate.Transform.Position.X > 2.5f, $"the crate was not pushed: {crate.Transform.Position}");
+        Assert.True(crate.Velocity.X > 2f, $"the crate moves at {crate.Velocity}");
         Assert.Equal(new Vector3(0, 1, 0), handObject.Transform.LocalPosition);
     }
 
     [Fact]
-    public void A_kinematic_body_that_stops_comes_to_rest()
+    public void A_kinematic_body_carries_the_velocity_of_its_moving_transform_and_rests_when_it_stops()
     {
         var hand = PhysicsFixture.Body(PhysicsFixture.Box("hand", Vector3.Zero, Vector3.One), kinematic: true);
-        hand.Transform.Position = new Vector3(1, 0, 0);
-        _f.Steps();
-        Assert.Equal(1f / Dt, hand.Velocity.X, 1);
+        for (var i = 1; i <= 10; i++)
+        {
+            hand.Transform.Position = new Vector3(0.1f * i, 0, 0);
+            _f.Steps();
+            Assert.Equal(0.1f * i, hand.Position.X, 5);
+        }
+
+        Assert.Equal(0.1f / Dt, hand.Velocity.X, 2);
 
         _f.Steps();
         Assert.Equal(Vector3.Zero, hand.Velocity);
-        Assert.Equal(1f, hand.Position.X, 4);
+        _f.Steps(5);
+        Assert.Equal(1f, hand.Position.X, 5);
+    }
+
+    [Fact]
+    public void A_one_off_jump_of_a_kinematic_transform_is_a_teleport_without_velocity()
+    {
+        var hand = PhysicsFixture.Body(PhysicsFixture.Box("hand", Vector3.Zero, Vector3.One), kinematic: true);
+        var crate = PhysicsFixture.Body(PhysicsFixture.Box("crate", new Vector3(5, 0, 0), Vector3.One), gravity: false);
+        _f.Steps(5);
+
+        // The jump lands just touching the crate; a sweep there at 240 m/s would fling it.
+        hand.Transform.Position = new Vector3(4.03f, 0, 0);
+        _f.Steps();
+        Assert.Equal(new Vector3(4.03f, 0, 0), hand.Position);
+        Assert.Equal(Vector3.Zero, hand.Velocity);
+        _f.Steps(10);
+        Assert.True(crate.Velocity.Length() < 1f, $"the crate was flung at {crate.Velocity}");
     }
 
     [Theory]

@@ -92,28 +92,47 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.02f, 6f)]
-    [InlineData(0.005f, 20f)]
-    public void A_fast_trigger_passing_a_thin_static_box_within_one_step_still_reports(float thickness, float travel)
+    [InlineData(0.02f, 1.2f)]
+    [InlineData(0.005f, 2f)]
+    public void A_fast_trigger_passing_a_thin_static_box_within_one_step_still_reports(float thickness, float stepLength)
     {
         PhysicsFixture.Box("thin", Vector3.Zero, new Vector3(thickness, 4, 4), "Plane");
-        _f.Steps();
 
-        // One step from well before the surface to well past it.
-        HandBody.Transform.Position = new Vector3(-3f + travel, 0, 0);
+        // A thrown hand at 70 to 120 m/s: no step ends with it touching the surface.
+        var steps = 0;
+        for (var x = -3f; x <= 3f; x += stepLength)
+        {
+            HandBody.Transform.Position = new Vector3(x, 0, 0);
+            _f.Steps();
+            steps++;
+        }
+
         _f.Steps();
-        Assert.Equal(new[] { "enter:Plane" }, HandLog.Entries);
-        _f.Steps();
+        Assert.True(steps >= 3);
         Assert.Equal(new[] { "enter:Plane", "exit:Plane" }, HandLog.Entries);
+    }
+
+    [Fact]
+    public void A_one_off_jump_across_a_thin_box_is_a_teleport_and_reports_nothing()
+    {
+        PhysicsFixture.Box("thin", Vector3.Zero, new Vector3(0.02f, 4, 4), "Plane");
+        _f.Steps(5);
+        HandBody.Transform.Position = new Vector3(3, 0, 0);
+        _f.Steps(3);
+        Assert.Empty(HandLog.Entries);
+        Assert.Equal(Vector3.Zero, HandBody.Velocity);
     }
 
     [Fact]
     public void A_fast_trigger_that_passes_beside_a_thin_box_reports_nothing()
     {
         PhysicsFixture.Box("thin", new Vector3(0, 2, 0), new Vector3(0.02f, 1, 1), "Plane");
-        _f.Steps();
-        HandBody.Transform.Position = new Vector3(3, 0, 0);
-        _f.Steps(2);
+        for (var x = -3f; x <= 3f; x += 1.5f)
+        {
+            HandBody.Transform.Position = new Vector3(x, 0, 0);
+            _f.Steps();
+        }
+
         Assert.Empty(HandLog.Entries);
     }
 
