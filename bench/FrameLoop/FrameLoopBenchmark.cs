@@ -20,6 +20,7 @@ public class FrameLoopBenchmark
 
     private Engine _engine = null!;
     private Engine _behavioursOnly = null!;
+    private Engine _empty = null!;
     private string _folder2 = null!;
     private string _folder = null!;
     private Behaviour[] _plain = null!;
@@ -66,18 +67,21 @@ public class FrameLoopBenchmark
             new SceneObject("ticker" + i).AddComponent<Ticker>();
         }
 
+        _empty = new Engine(new EngineOptions { Files = new AppFiles(_folder2 + "-e"), Logger = Logger.Null });
+
         // Let first-frame steps and list growth settle.
         for (var i = 0; i < 10; i++)
         {
             _engine.RunFrame(1f / 60f);
             _behavioursOnly.RunFrame(1f / 60f);
+            _empty.RunFrame(1f / 60f);
         }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var folder in new[] { _folder, _folder2 })
+        foreach (var folder in new[] { _folder, _folder2, _folder2 + "-e" })
         {
             try
             {
@@ -118,6 +122,10 @@ public class FrameLoopBenchmark
             objects[i].OnFrame();
         }
     }
+
+    /// <summary>An engine frame with nothing in its scene: the fixed cost of a frame, to subtract for the per-behaviour figure.</summary>
+    [Benchmark]
+    public void EmptyEngineFrame() => _empty.RunFrame(1f / 60f);
 
     /// <summary>An engine frame with the 1,000 behaviours and no routines.</summary>
     [Benchmark]

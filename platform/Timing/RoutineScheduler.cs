@@ -119,17 +119,22 @@ public sealed class RoutineScheduler
                 continue;
             }
 
-            if (r.LastStepFrame >= frame)
+            // A frame wait resumes from the frame after the one it yielded in; the others wait at least that long too.
+            bool ready;
+            if (r.Wait == Routine.WaitKind.Frame)
+            {
+                ready = frame >= r.ResumeFrame;
+            }
+            else if (r.LastStepFrame >= frame)
             {
                 continue;
             }
-
-            var ready = r.Wait switch
+            else
             {
-                Routine.WaitKind.Frame => frame >= r.ResumeFrame,
-                Routine.WaitKind.Seconds => time >= r.Deadline,
-                _ => r.Condition is null || !r.Condition.KeepWaiting,
-            };
+                ready = r.Wait == Routine.WaitKind.Seconds
+                    ? time >= r.Deadline
+                    : r.Condition is null || !r.Condition.KeepWaiting;
+            }
 
             if (ready)
             {
