@@ -14,5 +14,13 @@ public static class RaylibConvert
     /// </summary>
     public static Matrix4x4 ToRaylib(Matrix4x4 m) => Matrix4x4.Transpose(m);
 
+    /// <summary>Sets the colour and picture a material draws its next mesh with (its albedo map, which the material's maps own).</summary>
+    internal static unsafe void SetAlbedo(Raylib_cs.Material material, Raylib_cs.Color color, Raylib_cs.Texture2D texture)
+    {
+        var map = &material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
+        map->Color = color;
+        map->Texture = texture;
+    }
+
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
 }

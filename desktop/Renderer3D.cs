@@ -22,8 +22,10 @@ namespace Platform.Desktop;
 /// <para>Opaque surfaces are drawn first; surfaces whose colour has alpha below 1 and all sprites follow,
 /// sprites by <see cref="SpriteRenderer.sortingOrder"/> and everything back to front. Lit surfaces take the
 /// scene's first directional <see cref="Light"/> (or a default light from above and behind the default
-/// camera) plus <see cref="RenderSettings.AmbientLight"/>; "Unlit" and "Sprite" materials draw flat.
-/// The sky follows <see cref="SkyGradient"/>.</para>
+/// camera) plus <see cref="RenderSettings.AmbientLight"/>; point lights do not light surfaces. "Unlit" and "Sprite"
+/// materials draw flat. A material's or sprite's named picture comes from <see cref="SpritePictures"/> (a sprite
+/// waits for its picture, a mesh is drawn plain until it is ready). Skinned meshes are not drawn: there are no
+/// model files to draw them from. The sky follows <see cref="SkyGradient"/>.</para>
 /// <para>Every live <see cref="RigidBody"/> whose object shows a solid shape gets a soft round shadow on the first
 /// surface without a dynamic body below it (found with the physics world's ray cast), darker and tighter the
 /// closer it is, gone from <see cref="ShadowReach"/> up; it is drawn after the opaque surfaces.
@@ -33,6 +35,9 @@ namespace Platform.Desktop;
 /// </remarks>
 public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
 {
+    /// <summary>Height above the surface below at which a body's shadow has faded out, in world units.</summary>
+    public const float ShadowReach = 8f;
+
     private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
     private static readonly Comparison<QueuedSurface> s_drawOrder = CompareQueued;
 
@@ -95,9 +100,6 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         Raylib.SetTextureFilter(_softDisc, TextureFilter.Bilinear);
     }
 
-    /// <summary>Height above the surface below at which a body's shadow has faded out, in world units.</summary>
-    public const float ShadowReach = 8f;
-
     public int Order => SystemOrder.Rendering;
 
     /// <summary>The wobble added to the view (haptic feedback).</summary>
@@ -108,9 +110,6 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
 
     /// <summary>True once <see cref="Dispose"/> ran; nothing is drawn after that.</summary>
     public bool IsDisposed => _disposed;
-
-    /// <summary>Meshes and sprites drawn in the last frame.</summary>
-    public int DrawnSurfaces { get; private set; }
 
     /// <summary>Begins the window's frame and draws the scene and the user interface; <see cref="FramePresenter"/> ends it.</summary>
     public void OnDraw()
@@ -152,7 +151,6 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         var bottomColor = RaylibConvert.ToRaylib(bottom);
         Raylib.ClearBackground(bottomColor);
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RaylibConvert.ToRaylib(top), bottomColor);
-        DrawnSurfaces = 0;
         if (camera is null)
         {
             return;
@@ -316,7 +314,7 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
             Color = SurfaceColor(material),
             Emission = Emission(material),
             Lighting = IsFlat(material) ? 0f : 1f,
-            Texture = _white,
+            Texture = PictureOf(material),
         };
 
         if (surface.Color.A < 0.999f)
@@ -328,6 +326,10 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
 
         Draw(surface);
     }
+
+    /// <summary>The material's named picture when it has one and it is drawn, else plain white (a mesh never waits for its picture).</summary>
+    private Texture2D PictureOf(Material? material) =>
+        material?.texture is { Length: > 0 } name && _pictures is not null && _pictures.TryGet(name, out var picture) ? picture : _white;
 
     private void AddSprite(SpriteRenderer sprite)
     {
@@ -566,12 +568,9 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
 
     private void Draw(in QueuedSurface surface)
     {
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = RaylibConvert.ToRaylib(surface.Color);
-        map->Texture = surface.Texture;
+        RaylibConvert.SetAlbedo(_material, RaylibConvert.ToRaylib(surface.Color), surface.Texture);
         _shader.SetSurface(surface.Emission, surface.Lighting);
         Raylib.DrawMesh(surface.Mesh, _material, RaylibConvert.ToRaylib(surface.Model));
-        DrawnSurfaces++;
     }
 
     private static int CompareQueued(QueuedSurface a, QueuedSurface b)
