@@ -135,7 +135,7 @@ public class LinkagePoint : Behaviour
             point.SceneObject.SetActive(false);
         }
 
-        character.Transform.GetHierarchy(replacementTransforms);
+        character.Transform.GetHierarchy(replacementTransforms, includeInactive: true);
         currentCharacter!.Transform.GetHierarchy(ownTransforms);
         for (var i = 0; i < replacementTransforms.Count && i < ownTransforms.Count; i++)
         {
