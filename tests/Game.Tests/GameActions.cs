@@ -121,7 +121,7 @@ internal static class GameActions
     }
 
     /// <summary>A small still box with the given tag around a world point; it takes part from the next physics step.</summary>
-    public static BoxCollider PlaceBox(Vector3 at, string tag, float size = 0.2f)
+    public static BoxCollider PlaceBox(Vector3 at, string tag, float size = 0.1f)
     {
         var box = new SceneObject("Contact " + tag) { Tag = tag };
         box.Transform.Position = at;
