@@ -79,11 +79,14 @@ public static class SmokeScene
         system.gravityModifier = 0.3f;
 
         BuildHud();
-        Shape("Red Box", PrimitiveMesh.Box, new Vector3(2.2f, 0.5f, 0f), Vector3.One, Red);
-        Shape("Blue Box", PrimitiveMesh.Box, new Vector3(-2.2f, 0.75f, 1f), new Vector3(1.5f), Blue);
-        Shape("Yellow Sphere", PrimitiveMesh.Sphere, new Vector3(0f, 0.6f, 1.5f), new Vector3(1.2f), Yellow);
+        Shape("Red Box", PrimitiveMesh.Box, new Vector3(2.2f, 0.5f, 0f), Vector3.One, Red).AddComponent<BoxCollider>();
+        Shape("Blue Box", PrimitiveMesh.Box, new Vector3(-2.2f, 0.75f, 1f), new Vector3(1.5f), Blue).AddComponent<BoxCollider>();
+        Shape("Yellow Sphere", PrimitiveMesh.Sphere, new Vector3(0f, 0.6f, 1.5f), new Vector3(1.2f), Yellow).AddComponent<SphereCollider>();
         var capsule = Shape("Orange Capsule", PrimitiveMesh.Capsule, new Vector3(0.9f, 0.5f, -2.5f), Vector3.One, Orange);
         capsule.GetComponent<MeshRenderer>()!.size = new Vector3(0.5f, 0.5f, 0.5f);
+        var capsuleCollider = capsule.AddComponent<CapsuleCollider>();
+        capsuleCollider.radius = 0.25f;
+        capsuleCollider.height = 1f;
 
         var water = Shape("Water", PrimitiveMesh.Quad, new Vector3(-1.2f, 0.02f, -3.5f), new Vector3(2.5f, 1.5f, 1f), Water);
         water.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
@@ -145,10 +148,10 @@ public static class SmokeScene
         var camera = Camera.Main ?? throw new InvalidOperationException("The smoke scene has no main camera.");
         var probes = new List<Probe>
         {
-            Project(camera, engine, "red box", new Vector3(2.2f, 0.5f, -0.5f), Red),
-            Project(camera, engine, "blue box", new Vector3(-2.2f, 0.75f, 0.25f), Blue),
-            Project(camera, engine, "yellow sphere", new Vector3(0f, 0.6f, 0.9f), Yellow),
-            Project(camera, engine, "orange capsule", new Vector3(0.9f, 0.5f, -2.75f), Orange),
+            Pick(camera, engine, "Red Box", new Vector3(2.2f, 0.5f, -0.5f), Red),
+            Pick(camera, engine, "Blue Box", new Vector3(-2.2f, 0.75f, 0.25f), Blue),
+            Pick(camera, engine, "Yellow Sphere", new Vector3(0f, 0.6f, 0.9f), Yellow),
+            Pick(camera, engine, "Orange Capsule", new Vector3(0.9f, 0.5f, -2.75f), Orange),
             Project(camera, engine, "ground", new Vector3(1f, 0f, -5f), Ground),
             Project(camera, engine, "magenta sign", new Vector3(-1.6f, 2.6f, -2f), Magenta, ProbeKind.Flat),
             Project(camera, engine, "cyan star", StarPosition, Cyan, ProbeKind.Flat),
@@ -173,6 +176,15 @@ public static class SmokeScene
             Project(camera, engine, "open ground", new Vector3(ball.X - 0.5f, 0f, ball.Z - 2.5f), Ground));
         var report = new ProbeReport(engine.Screen.Width, engine.Screen.Height, probes, label, [shadow]);
         File.WriteAllText(path, JsonSerializer.Serialize(report));
+    }
+
+    /// <summary>A probe on a solid object, with what the camera's ray through its pixel hits.</summary>
+    private static Probe Pick(Camera camera, Engine engine, string objectName, Vector3 world, Color expected)
+    {
+        var probe = Project(camera, engine, objectName.ToLowerInvariant(), world, expected);
+        var ray = camera.ScreenPointToRay(new Vector2(probe.X, engine.Screen.Height - probe.Y));
+        var hit = PhysicsWorld.Of(engine).Raycast(ray, 100f, out var found) ? found.Collider.SceneObject.Name : null;
+        return probe with { Object = objectName, Hit = hit };
     }
 
     private static Probe Project(Camera camera, Engine engine, string name, Vector3 world, Color expected, ProbeKind kind = ProbeKind.Lit)

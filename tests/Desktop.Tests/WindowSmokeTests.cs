@@ -5,7 +5,8 @@ namespace Desktop.Tests;
 /// <summary>
 /// Opens the real window on the smoke scene in a virtual display and reads its screenshot: the picture must be
 /// a drawn scene, and every probe — a point of an object projected by the camera's own matrices — must show
-/// that object's colour, so drawing and picking agree (and +x is on the right).
+/// that object's colour, and the camera's ray through that pixel must hit that object's collider: drawing and
+/// picking agree (and +x is on the right).
 /// </summary>
 public sealed class WindowSmokeTests : IDisposable
 {
@@ -27,6 +28,10 @@ public sealed class WindowSmokeTests : IDisposable
         foreach (var probe in run.Report.Probes)
         {
             AssertProbe(image, probe);
+            if (probe.Object is not null)
+            {
+                Assert.True(probe.Object == probe.Hit, $"The ray through '{probe.Name}' at ({probe.X:F0}, {probe.Y:F0}) hit '{probe.Hit ?? "nothing"}', not the object drawn there.");
+            }
         }
 
         foreach (var contrast in run.Report.Contrasts)
