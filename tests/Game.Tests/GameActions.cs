@@ -3,6 +3,7 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;
 using Platform.Services;
+using Platform.UI;
 
 namespace Game.Tests;
 
@@ -128,6 +129,26 @@ internal static class GameActions
         var collider = box.AddComponent<BoxCollider>();
         collider.size = new Vector3(size);
         return collider;
+    }
+
+    /// <summary>
+    /// Opens the turn of the group in play and ends it by a contact of its left hand with something
+    /// tagged <paramref name="tag"/>; the contact is then switched off, since the next group comes in
+    /// right where this one touched.
+    /// </summary>
+    public static BoxCollider EndTurnWith(this GameFixture f, string tag)
+    {
+        var character = f.OpenTurn();
+        var box = f.Touch(HandOf(character, "Left"), tag);
+        box.SceneObject.SetActive(false);
+        return box;
+    }
+
+    /// <summary>Taps the middle of the button on the object named <paramref name="name"/>.</summary>
+    public static void TapButton(this GameFixture f, string name)
+    {
+        var button = f.Engine.ActiveScene.FindObject(name) ?? throw new InvalidOperationException($"No object named {name}.");
+        f.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
     }
 
     /// <summary>Puts a box with <paramref name="tag"/> where the hand is and runs the frame in which they meet.</summary>
