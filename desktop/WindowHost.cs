@@ -23,6 +23,7 @@ public sealed class WindowHost
     private readonly WindowOptions _options;
     private readonly PointerReader _pointer = new();
     private int _appliedFrameRate = int.MinValue;
+    private FramePresenter? _presenter;
 
     public WindowHost(Engine engine, WindowOptions options)
     {
@@ -72,6 +73,7 @@ public sealed class WindowHost
             }
 
             _engine.GetSystem(_ => presenter);
+            _presenter = presenter;
             services.Haptics = new ShakingHaptics(haptics, renderer.Shake, _engine.Clock);
             Loop(renderer, presenter);
             return presenter.FailedCaptures > 0 ? 2 : 0;
@@ -133,6 +135,17 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>Saves a PNG of the next frame drawn to <paramref name="path"/> (for drivers and tours).</summary>
+    public void RequestScreenshot(string path)
+    {
+        if (_presenter is null)
+        {
+            throw new InvalidOperationException("The window is not open.");
+        }
+
+        _presenter.RequestCapture(path);
+    }
+
     private void RunFrame(Renderer3D renderer)
     {
         var target = _engine.Clock.TargetFrameRate;
@@ -160,7 +173,14 @@ public sealed class WindowHost
             touches > 0 ? Raylib.GetTouchPointId(0) : -1,
             Raylib.IsWindowFocused(),
             minimized);
-        _pointer.Update(_engine.Pointer, sample, _engine.Screen.Height);
+        if (_options.BeforeFrame is { } drive)
+        {
+            drive();
+        }
+        else
+        {
+            _pointer.Update(_engine.Pointer, sample, _engine.Screen.Height);
+        }
 
         renderer.Paused = minimized;
         _engine.RunFrame(Raylib.GetFrameTime());

@@ -34,6 +34,12 @@ public sealed class WindowOptions
     /// <summary>Ask the driver for 4× multisampling (smoother edges).</summary>
     public bool Multisample { get; set; } = true;
 
+    /// <summary>
+    /// Called before each engine frame, after the window's input was read. A driver that plays on its own
+    /// (the game's bot) writes the engine's pointer here; the mouse is then not read.
+    /// </summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Set by <see cref="Parse"/> for <c>--help</c>: the caller prints <see cref="Usage"/> and opens no window.</summary>
     public bool HelpRequested { get; set; }
 
