@@ -12,7 +12,7 @@ public sealed class ThrowTests
     // Samples (every entry of the ring), the level's power along y, and how the group travels:
     // sideways, forwards and how high it rises. Power (50, powerY, 50), clamp (5, 10, 10), no aim assist.
     [Theory]
-    [InlineData(20f, 40f, 100f, 5f, 10f, 10f)] // the worked example: forward clamped to 10, rise clamped to 10
+    [InlineData(20f, 40f, 100f, 5f, 10f, 10f)] // forward clamped to 10, rise clamped to 10
     [InlineData(2f, 10f, 100f, 1f, 5f, 10f)]
     [InlineData(2f, 10f, 5f, 1f, 5f, 2.5495f)] // rise = |(1, 5)| · 5 / 10, under the clamp
     [InlineData(30f, 0f, 100f, 5f, 0f, 10f)] // sideways beyond the clamp moves exactly the clamp
@@ -39,7 +39,7 @@ public sealed class ThrowTests
     }
 
     [Fact]
-    public void The_worked_example_rises_for_half_the_throw_time_and_pushes_the_hand_at_the_end()
+    public void A_clamped_throw_rises_for_half_the_throw_time_and_pushes_the_hand_at_the_end()
     {
         using var f = new GameFixture();
         var (group, character) = GrabAndTune(f, new Vector3(50f, 100f, 50f));
@@ -85,15 +85,19 @@ public sealed class ThrowTests
         Assert.Equal(25000f, push.Z, 1f);
     }
 
-    [Fact]
-    public void Letting_go_without_a_drag_throws_nothing()
+    // No samples, or a mean drag whose throw is shorter than the level's minimum power of 1.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1.2f, 1.2f)]
+    [InlineData(0f, -1.9f)]
+    public void Letting_go_after_too_weak_a_drag_throws_nothing(float sampleX, float sampleY)
     {
         using var f = new GameFixture();
         var (group, character) = GrabAndTune(f, new Vector3(50f, 100f, 50f));
         var start = group.Transform.Position;
         var haptics = f.Haptics().LightCount;
 
-        var path = Throw(f, group, Vector2.Zero, frames: 30);
+        var path = Throw(f, group, new Vector2(sampleX, sampleY), frames: 30);
 
         Assert.Equal("Catch", group.state);
         Assert.Equal(start, path[^1]);
