@@ -63,6 +63,7 @@ public sealed class Engine
     private int _pendingLoad = -1;
     private bool _listsNeedCompaction;
     private bool _inFrame;
+    private int _stepIndex;
 
     public Engine(EngineOptions? options = null)
     {
@@ -320,54 +321,71 @@ public sealed class Engine
         }
     }
 
+    private int FrameStepsFrom(Span<Behaviour> behaviours, int start)
+    {
+        for (var i = start; i < behaviours.Length; i++)
+        {
+            _stepIndex = i;
+            var b = behaviours[i];
+            if (b.Live)
+            {
+                b.OnFrame();
+            }
+        }
+
+        return behaviours.Length;
+    }
+
     private void RunBehaviourPhysicsSteps()
     {
         var behaviours = CollectionsMarshal.AsSpan(_physicsBehaviours);
-        var i = 0;
-        while (i < behaviours.Length)
+        var next = 0;
+        while (next < behaviours.Length)
         {
             try
             {
-                for (; i < behaviours.Length; i++)
-                {
-                    var b = behaviours[i];
-                    if (b.Live)
-                    {
-                        b.OnPhysicsStep();
-                    }
-                }
+                next = PhysicsStepsFrom(behaviours, next);
             }
             catch (Exception ex)
             {
-                ReportStepFailure(behaviours[i], "physics step", ex);
-                i++;
+                ReportStepFailure(behaviours[_stepIndex], "physics step", ex);
+                next = _stepIndex + 1;
             }
         }
     }
 
+    private int PhysicsStepsFrom(Span<Behaviour> behaviours, int start)
+    {
+        for (var i = start; i < behaviours.Length; i++)
+        {
+            _stepIndex = i;
+            var b = behaviours[i];
+            if (b.Live)
+            {
+                b.OnPhysicsStep();
+            }
+        }
+
+        return behaviours.Length;
+    }
+
     private void RunFrameSteps()
     {
-        // The list only grows in the first-frame stage, so it is stable here. The try sits outside
-        // the tight loop and the loop resumes after a failing behaviour.
+        // The list only grows in the first-frame stage, so it is stable here. The loop itself lives in a
+        // method without exception handling, which the compiler optimises fully; a failing behaviour is
+        // reported here and the loop resumes after it.
         var behaviours = CollectionsMarshal.AsSpan(_frameBehaviours);
-        var i = 0;
-        while (i < behaviours.Length)
+        var next = 0;
+        while (next < behaviours.Length)
         {
             try
             {
-                for (; i < behaviours.Length; i++)
-                {
-                    var b = behaviours[i];
-                    if (b.Live)
-                    {
-                        b.OnFrame();
-                    }
-                }
+                next = FrameStepsFrom(behaviours, next);
             }
             catch (Exception ex)
             {
-                ReportStepFailure(behaviours[i], "per-frame step", ex);
-                i++;
+                ReportStepFailure(behaviours[_stepIndex], "per-frame step", ex);
+                next = _stepIndex + 1;
             }
         }
 

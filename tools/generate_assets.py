@@ -202,8 +202,8 @@ def runner(obj_id, position, facing=180):
 
 def runner_assets():
     return {
-        "runnerCloth": mat("runner cloth", "#2F3A4A"),
-        "runnerPants": mat("runner pants", "#4A4A52"),
+        "runnerCloth": mat("runner cloth", "#2A9D8F"),
+        "runnerPants": mat("runner pants", "#264653"),
         "runnerSkin": mat("runner skin", "#E6B896"),
         "runnerIdle": clip("Idle", 1.0, [{"path": "Body", "positionKeys": keys((0, (0, 0, 0)), (0.5, (0, 0.06, 0)), (1.0, (0, 0, 0)))}], loop=True),
         "runnerFall": clip("Fall", 0.6, [{"path": "", "rotationKeys": keys((0, (0, 0, 0)), (0.6, (-90, 0, 0)))}]),

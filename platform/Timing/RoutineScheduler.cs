@@ -14,6 +14,7 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = new(128);
     private readonly Clock _clock;
     private bool _needsCompaction;
+    private int _resumeIndex;
 
     internal RoutineScheduler(Clock clock) => _clock = clock;
 
@@ -107,10 +108,38 @@ public sealed class RoutineScheduler
     /// <summary>The routine pass of a frame.</summary>
     internal void ResumeAll()
     {
+        // The pass runs in a method without exception handling, which the compiler optimises fully; a
+        // routine that throws is stopped here and the pass resumes after it.
+        var count = _routines.Count;
+        var next = 0;
+        while (next < count)
+        {
+            try
+            {
+                next = ResumeFrom(next, count);
+            }
+            catch (Exception ex)
+            {
+                var failed = _routines[_resumeIndex];
+                failed.Running = false;
+                Log.Error($"Routine '{failed.Name}' of {failed.Owner} threw and was stopped: {ex}");
+                failed.Stop();
+                _needsCompaction = true;
+                next = _resumeIndex + 1;
+            }
+        }
+
+        if (_needsCompaction)
+        {
+            Compact();
+        }
+    }
+
+    private int ResumeFrom(int start, int count)
+    {
         var frame = _clock.FrameCount;
         var time = _clock.TimeAsDouble;
-        var count = _routines.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = start; i < count; i++)
         {
             var r = _routines[i];
             if (r.IsDone)
@@ -138,7 +167,8 @@ public sealed class RoutineScheduler
 
             if (ready)
             {
-                Step(r);
+                _resumeIndex = i;
+                Advance(r);
                 if (r.IsDone)
                 {
                     _needsCompaction = true;
@@ -146,10 +176,7 @@ public sealed class RoutineScheduler
             }
         }
 
-        if (_needsCompaction)
-        {
-            Compact();
-        }
+        return count;
     }
 
     private void Compact()
@@ -171,6 +198,16 @@ public sealed class RoutineScheduler
         _needsCompaction = false;
     }
 
+    /// <summary>Runs one step, letting an exception out to the pass that called it.</summary>
+    private void Advance(Routine r)
+    {
+        r.LastStepFrame = _clock.FrameCount;
+        r.Running = true;
+        var more = r.Body.MoveNext();
+        r.Running = false;
+        AfterStep(r, more);
+    }
+
     private void Step(Routine r)
     {
         r.LastStepFrame = _clock.FrameCount;
@@ -187,6 +224,11 @@ public sealed class RoutineScheduler
         }
 
         r.Running = false;
+        AfterStep(r, more);
+    }
+
+    private void AfterStep(Routine r, bool more)
+    {
         if (!more || r.IsDone)
         {
             r.Stop();
