@@ -370,11 +370,11 @@ TUNING = [
 
 
 def tuning_row(index, kind, axis, caption, low, high):
-    y = -120 - index * 130
+    y = -60 - index * 135
     slider_id = f"{axis}Slider{kind}"
     text_id = f"{axis}Text{kind}"
     return ui(f"row{index}", caption, rect((0, 1), (1, 1), (0, y), (0, 120), (0.5, 1)), [], [
-        ui(f"row{index}.name", "Name", rect((0, 0), (0.3, 1)), [label(caption, 40, align="MiddleLeft")]),
+        ui(f"row{index}.name", "Name", rect((0.05, 0), (0.3, 1)), [label(caption, 40, align="MiddleLeft")]),
         ui(slider_id, "Slider", rect((0.3, 0.2), (0.8, 0.8)), [
             image("#FFFFFF40", "rounded"),
             {"type": "Slider", "id": slider_id + ".slider", "fields": {
@@ -384,7 +384,7 @@ def tuning_row(index, kind, axis, caption, low, high):
             ui(slider_id + ".fill", "Fill", rect((0, 0), (0.5, 1)), [image("#F4A259", "rounded", raycast=False)]),
             ui(slider_id + ".handle", "Handle", rect((0.5, 0.5), (0.5, 0.5), size=(56, 56)), [image("#FFFFFF", "circle", raycast=False)]),
         ]),
-        ui(text_id, "Readout", rect((0.82, 0), (1, 1)), [label("0", 40, align="MiddleRight", comp_id=text_id + ".label")]),
+        ui(text_id, "Readout", rect((0.82, 0), (0.95, 1)), [label("0", 40, align="MiddleRight", comp_id=text_id + ".label")]),
     ])
 
 
@@ -413,7 +413,7 @@ def scene():
             ui("counter", "Counter", rect((0.5, 1), (0.5, 1), (0, -80), (360, 110)), [
                 image("#00000055", "rounded", raycast=False), label("0/0", 64, bold=True, comp_id="counter.label")]),
             button("home", "Home Button", rect((1, 1), (1, 1), (-80, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
-            ui("tuning", "Tuning Panel", rect((0.05, 0.35), (0.95, 0.88)), [image("#000000AA", "rounded")], tuning_rows, active=False),
+            ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.9)), [image("#000000AA", "rounded")], tuning_rows, active=False),
         ]),
         ui("winPanel", "Win Panel", rect((0, 0), (1, 1)), [image("#1B4332CC")], [
             ui("winText", "Win Text", rect((0.05, 0.55), (0.95, 0.7)), [label("Level 1 Completed", 84, bold=True, comp_id="winText.label")]),
