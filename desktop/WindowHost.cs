@@ -183,6 +183,6 @@ public sealed class WindowHost
         }
 
         renderer.Paused = minimized;
-        _engine.RunFrame(Raylib.GetFrameTime());
+        _engine.RunFrame(_options.FixedFrameTime ?? Raylib.GetFrameTime());
     }
 }

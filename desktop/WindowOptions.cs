@@ -13,6 +13,7 @@ public sealed class WindowOptions
           --height N         window height in pixels (default 960)
           --frames N         run N frames, then exit
           --screenshot PATH  save a PNG of the last frame (after frame N with --frames)
+          --fixed-frames     advance every frame by exactly 1/60 s (reproducible runs and screenshots)
           --help             print this and exit
         Keys: Escape quits, F11 toggles full screen, F12 saves a screenshot into the data folder.
         """;
@@ -30,6 +31,12 @@ public sealed class WindowOptions
 
     /// <summary>Where to save a PNG of the last frame drawn, or null for none.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>
+    /// Seconds each frame advances the engine, or null for the real time the frame took. A fixed value makes
+    /// a run reproducible whatever the machine's speed (tests, demos, screenshots).
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
 
     /// <summary>Ask the driver for 4× multisampling (smoother edges).</summary>
     public bool Multisample { get; set; } = true;
@@ -83,6 +90,9 @@ public sealed class WindowOptions
                     }
 
                     options.Frames = frames;
+                    break;
+                case "--fixed-frames":
+                    options.FixedFrameTime = 1f / 60f;
                     break;
                 case "--screenshot":
                     if (i + 1 >= args.Length || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))

@@ -23,6 +23,8 @@ if (options.HelpRequested)
 var data = Path.Combine(Path.GetTempPath(), "hand-in-hand-smoke-" + Guid.NewGuid().ToString("N"));
 try
 {
+    // The sparks' spread comes from the game's random generator: a fixed seed makes every run draw the same picture.
+    GameRandom.Seed(7);
     var engine = new Engine(new EngineOptions { Files = new AppFiles(data), ScreenWidth = options.Width, ScreenHeight = options.Height });
     engine.Scenes.Add("Smoke", SmokeScene.Build);
     engine.LoadSceneNow(0);

@@ -48,7 +48,7 @@ public sealed class SmokeRun
         foreach (var arg in new[]
         {
             "-a", "-s", screen, DotnetHost(), program,
-            "--frames", "10", "--screenshot", shot, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
+            "--frames", "10", "--fixed-frames", "--screenshot", shot, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
         })
         {
             start.ArgumentList.Add(arg);
