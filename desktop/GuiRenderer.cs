@@ -92,17 +92,7 @@ public sealed class GuiRenderer
         _run.Clear();
         _run.Add(new TextRun(command.Text, false));
         _layout.Build(_run, size, content.Width, content.Height, style.wordWrap, style.alignment, style.bold, _fonts);
-        var rl = RaylibConvert.ToRaylib(color);
-        var top = content.Y + ((_fonts.LineHeight - 1f) * 0.5f * size);
-        var glyphs = _layout.Glyphs;
-        for (var i = 0; i < glyphs.Count; i++)
-        {
-            var glyph = glyphs[i];
-            if (glyph.Codepoint != ' ')
-            {
-                _fonts.DrawGlyph(glyph.Codepoint, new Vector2(content.X + glyph.X, top + glyph.Y), size, glyph.Bold, rl);
-            }
-        }
+        _fonts.DrawLayout(_layout, new Vector2(content.X, content.Y), size, RaylibConvert.ToRaylib(color));
     }
 
     private static void Fill(Rect rect, Platform.Color color)

@@ -45,14 +45,9 @@ public sealed class PointerReader
         }
         else if (_mustLiftFirst)
         {
-            if (down)
-            {
-                down = false;
-            }
-            else
-            {
-                _mustLiftFirst = false;
-            }
+            // Still held since input came back: keep waiting for the lift, which itself presses nothing.
+            _mustLiftFirst = down;
+            down = false;
         }
 
         if (canPress)

@@ -590,44 +590,16 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
             return Color.White;
         }
 
-        var colors = material.colors;
-        var baseColor = -1;
-        for (var i = 0; i < colors.Count; i++)
+        if (StoredColor.TryGet(material, "_Color", out var color) || StoredColor.TryGet(material, "_BaseColor", out color))
         {
-            var name = colors[i].name;
-            if (string.Equals(name, "_Color", StringComparison.Ordinal))
-            {
-                return colors[i].value;
-            }
-
-            if (baseColor < 0 && string.Equals(name, "_BaseColor", StringComparison.Ordinal))
-            {
-                baseColor = i;
-            }
+            return color;
         }
 
-        return baseColor >= 0 ? colors[baseColor].value : material.HasProperty("_Color") ? material.color : Color.White;
+        return material.HasProperty("_Color") ? material.color : Color.White;
     }
 
-    private static Vector3 Emission(Material? material)
-    {
-        if (material is null)
-        {
-            return Vector3.Zero;
-        }
-
-        var colors = material.colors;
-        for (var i = 0; i < colors.Count; i++)
-        {
-            if (string.Equals(colors[i].name, "_EmissionColor", StringComparison.Ordinal))
-            {
-                var c = colors[i].value;
-                return new Vector3(c.R, c.G, c.B);
-            }
-        }
-
-        return Vector3.Zero;
-    }
+    private static Vector3 Emission(Material? material) =>
+        material is not null && StoredColor.TryGet(material, "_EmissionColor", out var c) ? new Vector3(c.R, c.G, c.B) : Vector3.Zero;
 
     private static bool IsFlat(Material? material) =>
         material is not null && (string.Equals(material.shader, "Unlit", StringComparison.Ordinal) || string.Equals(material.shader, "Sprite", StringComparison.Ordinal));

@@ -26,8 +26,8 @@ public static class SkyGradient
             return (flat, flat);
         }
 
-        var hasTop = TryStored(sky, "_TopColor", out var top);
-        var hasBottom = TryStored(sky, "_BottomColor", out var bottom);
+        var hasTop = StoredColor.TryGet(sky, "_TopColor", out var top);
+        var hasBottom = StoredColor.TryGet(sky, "_BottomColor", out var bottom);
         if (hasTop && !hasBottom)
         {
             bottom = Color.Lerp(top, Color.White, HorizonLightening);
@@ -38,7 +38,7 @@ public static class SkyGradient
         }
         else if (!hasTop)
         {
-            if (!TryStored(sky, "_Tint", out top) && !TryStored(sky, "_Color", out top))
+            if (!StoredColor.TryGet(sky, "_Tint", out top) && !StoredColor.TryGet(sky, "_Color", out top))
             {
                 top = sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.color;
             }
@@ -48,22 +48,6 @@ public static class SkyGradient
 
         var exposure = sky.HasProperty("_Exposure") ? MathF.Max(sky.GetFloat("_Exposure"), 0f) : 1f;
         return (Clamp(top * exposure), Clamp(bottom * exposure));
-    }
-
-    private static bool TryStored(Material material, string name, out Color value)
-    {
-        var colors = material.colors;
-        for (var i = 0; i < colors.Count; i++)
-        {
-            if (string.Equals(colors[i].name, name, StringComparison.Ordinal))
-            {
-                value = colors[i].value;
-                return true;
-            }
-        }
-
-        value = default;
-        return false;
     }
 
     private static Color Clamp(Color c) => new(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f);

@@ -148,19 +148,7 @@ public sealed class UiRenderer
 
         var size = label.fontSize * scale;
         cache.Update(label, size, dest.Width, dest.Height, _fonts);
-        var rl = RaylibConvert.ToRaylib(color);
-        var glyphs = cache.Layout.Glyphs;
-
-        // Lines are taller than the glyph cells; centre the cells in their lines.
-        var top = dest.Y + ((_fonts.LineHeight - 1f) * 0.5f * size);
-        for (var i = 0; i < glyphs.Count; i++)
-        {
-            var glyph = glyphs[i];
-            if (glyph.Codepoint != ' ')
-            {
-                _fonts.DrawGlyph(glyph.Codepoint, new Vector2(dest.X + glyph.X, top + glyph.Y), size, glyph.Bold, rl);
-            }
-        }
+        _fonts.DrawLayout(cache.Layout, new Vector2(dest.X, dest.Y), size, RaylibConvert.ToRaylib(color));
     }
 
     private static void DrawSliderParts(Slider slider, Rectangle track, float alpha)

@@ -106,6 +106,25 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws the glyphs of <paramref name="layout"/>, built at <paramref name="size"/> pixels, in the box whose
+    /// top-left corner is <paramref name="origin"/> (raylib pixels, y down).
+    /// </summary>
+    public void DrawLayout(TextLayout layout, Vector2 origin, float size, Raylib_cs.Color color)
+    {
+        // Lines are taller than the glyph cells; centre the cells in their lines.
+        var top = origin.Y + ((LineHeight - 1f) * 0.5f * size);
+        var glyphs = layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var glyph = glyphs[i];
+            if (glyph.Codepoint != ' ')
+            {
+                DrawGlyph(glyph.Codepoint, new Vector2(origin.X + glyph.X, top + glyph.Y), size, glyph.Bold, color);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)

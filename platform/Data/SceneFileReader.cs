@@ -165,15 +165,7 @@ internal sealed class SceneFileReader
             }
 
             var entry = property.Value;
-            RequireKind(entry, JsonValueKind.Object, assetAt, "an asset object with \"type\"");
-            CheckKeys(entry, assetAt, AssetKeys);
-            if (!entry.TryGetProperty("type", out var typeValue))
-            {
-                throw Fault(assetAt, "an asset needs a \"type\"");
-            }
-
-            var typeAt = assetAt.Key("type");
-            var typeName = RequireString(typeValue, typeAt);
+            var typeName = ReadTypeName(entry, assetAt, AssetKeys, "an asset", out var typeAt);
             if (!Registry.TryGetAssetType(typeName, out var type))
             {
                 throw Fault(typeAt, $"unknown asset type '{typeName}'");
@@ -274,15 +266,7 @@ internal sealed class SceneFileReader
 
     private void AddComponent(SceneObject obj, JsonElement entry, JsonLocation at)
     {
-        RequireKind(entry, JsonValueKind.Object, at, "a component object with \"type\"");
-        CheckKeys(entry, at, ComponentKeys);
-        if (!entry.TryGetProperty("type", out var typeValue))
-        {
-            throw Fault(at, "a component needs a \"type\"");
-        }
-
-        var typeAt = at.Key("type");
-        var typeName = RequireString(typeValue, typeAt);
+        var typeName = ReadTypeName(entry, at, ComponentKeys, "a component", out var typeAt);
         if (!Registry.TryGetComponentType(typeName, out var type))
         {
             throw Fault(typeAt, typeName == nameof(Transform)
@@ -306,6 +290,24 @@ internal sealed class SceneFileReader
         }
 
         QueueFields(component, entry, at, false);
+    }
+
+    /// <summary>Checks an entry made by type name (an asset or a component) and gives that name and where it stands.</summary>
+    private string ReadTypeName(JsonElement entry, JsonLocation at, string[] keys, string what, out JsonLocation typeAt)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            throw Fault(at, $"expected {what} object with \"type\", got {ValueReader.Describe(entry)}");
+        }
+
+        CheckKeys(entry, at, keys);
+        if (!entry.TryGetProperty("type", out var typeValue))
+        {
+            throw Fault(at, $"{what} needs a \"type\"");
+        }
+
+        typeAt = at.Key("type");
+        return RequireString(typeValue, typeAt);
     }
 
     private void QueueFields(object target, JsonElement entry, JsonLocation at, bool isAsset)

@@ -294,9 +294,9 @@ internal sealed class ValueReader
 
     private float[] ReadFloats(JsonElement value, Type type, JsonLocation at, int min, int max)
     {
-        var count = min == max ? $"{min}" : $"{min} or {max}";
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < min || value.GetArrayLength() > max)
         {
+            var count = min == max ? $"{min}" : $"{min} or {max}";
             throw Expected(at, $"an array of {count} numbers ({type.Name})", value);
         }
 

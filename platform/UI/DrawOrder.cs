@@ -54,6 +54,7 @@ internal static class DrawOrder
         var tb = b.Transform;
         var depthA = Depth(ta);
         var depthB = Depth(tb);
+        var aIsDeeper = depthA > depthB;
         while (depthA > depthB)
         {
             ta = ta.Parent!;
@@ -69,7 +70,7 @@ internal static class DrawOrder
         if (ta == tb)
         {
             // One is an ancestor of the other; the ancestor comes first.
-            return Depth(a.Transform) > Depth(b.Transform) ? 1 : -1;
+            return aIsDeeper ? 1 : -1;
         }
 
         while (ta.Parent != tb.Parent)
