@@ -57,7 +57,7 @@ public sealed class Engine
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
     private readonly List<object> _destroyQueue = new(64);
     private readonly List<(object Target, double Time)> _delayedDestroys = new();
-    private readonly List<SceneObject> _walk = new(64);
+    private readonly Stack<List<SceneObject>> _walkPool = new();
     private KeyValueStore? _store;
     private double _physicsAccumulator;
     private int _pendingLoad = -1;
@@ -193,11 +193,7 @@ public sealed class Engine
             RunPhysicsSteps();
             RunFrameSteps();
             Routines.ResumeAll();
-            var drawSystems = _systems;
-            for (var i = 0; i < drawSystems.Length; i++)
-            {
-                Guard(drawSystems[i], static s => s.OnDraw());
-            }
+            RunSystems(SystemStage.Draw, 0f);
 
             EndOfFrame();
         }
@@ -208,26 +204,7 @@ public sealed class Engine
     }
 
     /// <summary>Calls the GUI step of every live behaviour that has one; the GUI system runs it once per pass.</summary>
-    public void RunGuiSteps()
-    {
-        for (var i = 0; i < _guiBehaviours.Count; i++)
-        {
-            var b = _guiBehaviours[i];
-            if (!b.Live)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.OnGui();
-            }
-            catch (Exception ex)
-            {
-                ReportStepFailure(b, "GUI step", ex);
-            }
-        }
-    }
+    public void RunGuiSteps() => RunBehaviourSteps<GuiStep>(_guiBehaviours);
 
     private void RunFirstFrameSteps()
     {
@@ -293,21 +270,8 @@ public sealed class Engine
             Clock.InPhysicsStep = true;
             try
             {
-                RunBehaviourPhysicsSteps();
-
-                var physicsSystems = _systems;
-                for (var i = 0; i < physicsSystems.Length; i++)
-                {
-                    var system = physicsSystems[i];
-                    try
-                    {
-                        system.OnPhysicsStep(step);
-                    }
-                    catch (Exception ex)
-                    {
-                        Logger.Error($"{system.GetType().Name} failed in the physics step: {ex}");
-                    }
-                }
+                RunBehaviourSteps<PhysicsStep>(_physicsBehaviours);
+                RunSystems(SystemStage.Physics, step);
             }
             finally
             {
@@ -321,88 +285,113 @@ public sealed class Engine
         }
     }
 
-    private int FrameStepsFrom(Span<Behaviour> behaviours, int start)
-    {
-        for (var i = start; i < behaviours.Length; i++)
-        {
-            _stepIndex = i;
-            var b = behaviours[i];
-            if (b.Live)
-            {
-                b.OnFrame();
-            }
-        }
-
-        return behaviours.Length;
-    }
-
-    private void RunBehaviourPhysicsSteps()
-    {
-        var behaviours = CollectionsMarshal.AsSpan(_physicsBehaviours);
-        var next = 0;
-        while (next < behaviours.Length)
-        {
-            try
-            {
-                next = PhysicsStepsFrom(behaviours, next);
-            }
-            catch (Exception ex)
-            {
-                ReportStepFailure(behaviours[_stepIndex], "physics step", ex);
-                next = _stepIndex + 1;
-            }
-        }
-    }
-
-    private int PhysicsStepsFrom(Span<Behaviour> behaviours, int start)
-    {
-        for (var i = start; i < behaviours.Length; i++)
-        {
-            _stepIndex = i;
-            var b = behaviours[i];
-            if (b.Live)
-            {
-                b.OnPhysicsStep();
-            }
-        }
-
-        return behaviours.Length;
-    }
-
     private void RunFrameSteps()
     {
-        // The list only grows in the first-frame stage, so it is stable here. The loop itself lives in a
-        // method without exception handling, which the compiler optimises fully; a failing behaviour is
-        // reported here and the loop resumes after it.
-        var behaviours = CollectionsMarshal.AsSpan(_frameBehaviours);
+        RunBehaviourSteps<FrameStep>(_frameBehaviours);
+        RunSystems(SystemStage.Frame, Clock.FrameDeltaTime);
+    }
+
+    /// <summary>
+    /// Calls one step on every live behaviour of <paramref name="list"/>. The loop lives in a method without
+    /// exception handling, which the compiler optimises fully (the step is a struct type argument, so its
+    /// call is direct); a failing behaviour is reported here and the loop resumes after it. The lists only
+    /// grow in the first-frame stage, so they are stable while a step runs.
+    /// </summary>
+    private void RunBehaviourSteps<TStep>(List<Behaviour> list) where TStep : struct, IBehaviourStep
+    {
+        var behaviours = CollectionsMarshal.AsSpan(list);
         var next = 0;
         while (next < behaviours.Length)
         {
             try
             {
-                next = FrameStepsFrom(behaviours, next);
+                next = StepsFrom<TStep>(behaviours, next);
             }
             catch (Exception ex)
             {
-                ReportStepFailure(behaviours[_stepIndex], "per-frame step", ex);
+                ReportStepFailure(behaviours[_stepIndex], TStep.Name, ex);
                 next = _stepIndex + 1;
             }
         }
+    }
 
-        var dt = Clock.FrameDeltaTime;
-        var frameSystems = _systems;
-        for (var s = 0; s < frameSystems.Length; s++)
+    private int StepsFrom<TStep>(Span<Behaviour> behaviours, int start) where TStep : struct, IBehaviourStep
+    {
+        for (var i = start; i < behaviours.Length; i++)
         {
-            var system = frameSystems[s];
+            _stepIndex = i;
+            var b = behaviours[i];
+            if (b.Live)
+            {
+                TStep.Run(b);
+            }
+        }
+
+        return behaviours.Length;
+    }
+
+    /// <summary>Runs one stage of every system in order; a failing system is logged and the others go on.</summary>
+    private void RunSystems(SystemStage stage, float deltaTime)
+    {
+        var systems = _systems;
+        for (var i = 0; i < systems.Length; i++)
+        {
+            var system = systems[i];
             try
             {
-                system.OnFrame(dt);
+                switch (stage)
+                {
+                    case SystemStage.Physics:
+                        system.OnPhysicsStep(deltaTime);
+                        break;
+                    case SystemStage.Frame:
+                        system.OnFrame(deltaTime);
+                        break;
+                    default:
+                        system.OnDraw();
+                        break;
+                }
             }
             catch (Exception ex)
             {
-                Logger.Error($"{system.GetType().Name} failed in the frame stage: {ex}");
+                Logger.Error($"{system.GetType().Name} failed in the {stage.ToString().ToLowerInvariant()} stage: {ex}");
             }
         }
+    }
+
+    private enum SystemStage : byte
+    {
+        Physics,
+        Frame,
+        Draw,
+    }
+
+    private interface IBehaviourStep
+    {
+        static abstract string Name { get; }
+
+        static abstract void Run(Behaviour b);
+    }
+
+    private struct FrameStep : IBehaviourStep
+    {
+        public static string Name => "per-frame step";
+
+        public static void Run(Behaviour b) => b.OnFrame();
+    }
+
+    private struct PhysicsStep : IBehaviourStep
+    {
+        public static string Name => "physics step";
+
+        public static void Run(Behaviour b) => b.OnPhysicsStep();
+    }
+
+    private struct GuiStep : IBehaviourStep
+    {
+        public static string Name => "GUI step";
+
+        public static void Run(Behaviour b) => b.OnGui();
     }
 
     private void EndOfFrame()
@@ -443,18 +432,6 @@ public sealed class Engine
             _guiBehaviours.RemoveAll(static b => b.IsDestroyed);
             _firstFrameQueue.RemoveAll(static b => b.IsDestroyed);
             _listsNeedCompaction = false;
-        }
-    }
-
-    private void Guard(IEngineSystem system, Action<IEngineSystem> stage)
-    {
-        try
-        {
-            stage(system);
-        }
-        catch (Exception ex)
-        {
-            Logger.Error($"{system.GetType().Name} failed: {ex}");
         }
     }
 
@@ -553,13 +530,10 @@ public sealed class Engine
     private void InstantiateRoots(IReadOnlyList<SceneObject> roots)
     {
         var copies = new InstanceBuilder().Copy(roots);
-        for (var i = 0; i < copies.Count; i++)
+        foreach (var copy in copies)
         {
-            var copy = copies[i];
             SetScene(copy, ActiveScene);
             ActiveScene.AddRoot(copy);
-            copy.Transform.SetLocalPose(roots[i].Transform.LocalPosition, roots[i].Transform.LocalRotation, roots[i].Transform.LocalScale);
-            SceneObject.SetHierarchyActiveRaw(copy, true);
         }
 
         foreach (var copy in copies)
@@ -574,7 +548,7 @@ public sealed class Engine
     private static void SetScene(SceneObject obj, Scene.Scene scene)
     {
         obj.Scene = scene;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             SetScene(child.SceneObject, scene);
         }
@@ -631,17 +605,7 @@ public sealed class Engine
         SceneObject.SetHierarchyActiveRaw(root, false);
         foreach (var obj in walk)
         {
-            foreach (var c in obj.Components)
-            {
-                if (c is Behaviour b)
-                {
-                    Routines.StopAll(b);
-                    if (b.Live)
-                    {
-                        Disable(b);
-                    }
-                }
-            }
+            StopAndDisable(obj);
         }
 
         ReturnWalk(walk);
@@ -660,7 +624,7 @@ public sealed class Engine
                 continue;
             }
 
-            var components = obj.Components;
+            var components = obj.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Behaviour b || b.IsDestroyed)
@@ -691,7 +655,7 @@ public sealed class Engine
         }
 
         results.Add(obj);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             CollectActive(child.SceneObject, results);
         }
@@ -700,34 +664,60 @@ public sealed class Engine
     private static void CollectAll(SceneObject obj, List<SceneObject> results)
     {
         results.Add(obj);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             CollectAll(child.SceneObject, results);
         }
     }
 
-    private List<SceneObject> RentWalk()
-    {
-        // Steps can activate other objects while a walk is running, so nested walks get their own list.
-        if (_walk.Count == 0 && !_walkInUse)
-        {
-            _walkInUse = true;
-            return _walk;
-        }
-
-        return new List<SceneObject>();
-    }
+    // Steps can activate or destroy other objects while a walk is running, so walks nest; each takes a
+    // list from the pool and gives it back.
+    private List<SceneObject> RentWalk() => _walkPool.Count > 0 ? _walkPool.Pop() : new List<SceneObject>(64);
 
     private void ReturnWalk(List<SceneObject> walk)
     {
         walk.Clear();
-        if (ReferenceEquals(walk, _walk))
+        _walkPool.Push(walk);
+    }
+
+    /// <summary>Stops the routines of every behaviour on <paramref name="obj"/> and sends the disable notification to the live ones.</summary>
+    private void StopAndDisable(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList)
         {
-            _walkInUse = false;
+            if (c is Behaviour b)
+            {
+                StopAndDisable(b);
+            }
         }
     }
 
-    private bool _walkInUse;
+    private void StopAndDisable(Behaviour b)
+    {
+        Routines.StopAll(b);
+        if (b.Live)
+        {
+            Disable(b);
+        }
+    }
+
+    /// <summary>The destroyed notification (for a created behaviour), then no routine of it may run on.</summary>
+    private void Retire(Behaviour b)
+    {
+        if (b.Created)
+        {
+            try
+            {
+                b.OnDestroyed();
+            }
+            catch (Exception ex)
+            {
+                ReportStepFailure(b, "destroyed notification", ex);
+            }
+        }
+
+        Routines.StopAll(b);
+    }
 
     private void Create(Behaviour b)
     {
@@ -829,27 +819,17 @@ public sealed class Engine
             throw new InvalidOperationException($"'{obj.Name}' is part of a template; templates are not destroyed.");
         }
 
-        var all = new List<SceneObject>();
+        var all = RentWalk();
         CollectAll(obj, all);
         foreach (var o in all)
         {
-            foreach (var c in o.Components)
-            {
-                if (c is Behaviour b)
-                {
-                    Routines.StopAll(b);
-                    if (b.Live)
-                    {
-                        Disable(b);
-                    }
-                }
-            }
+            StopAndDisable(o);
         }
 
         foreach (var o in all)
         {
             o.IsDestroyed = true;
-            var components = o.Components;
+            var components = o.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
                 var c = components[i];
@@ -860,18 +840,7 @@ public sealed class Engine
 
                 if (c is Behaviour b)
                 {
-                    Routines.StopAll(b);
-                    if (b.Created)
-                    {
-                        try
-                        {
-                            b.OnDestroyed();
-                        }
-                        catch (Exception ex)
-                        {
-                            ReportStepFailure(b, "destroyed notification", ex);
-                        }
-                    }
+                    Retire(b);
                 }
 
                 c.IsDestroyed = true;
@@ -879,6 +848,7 @@ public sealed class Engine
             }
         }
 
+        ReturnWalk(all);
         var parent = obj.Transform.Parent;
         if (parent is not null)
         {
@@ -908,25 +878,8 @@ public sealed class Engine
 
         if (component is Behaviour b)
         {
-            Routines.StopAll(b);
-            if (b.Live)
-            {
-                Disable(b);
-            }
-
-            if (b.Created)
-            {
-                try
-                {
-                    b.OnDestroyed();
-                }
-                catch (Exception ex)
-                {
-                    ReportStepFailure(b, "destroyed notification", ex);
-                }
-            }
-
-            Routines.StopAll(b);
+            StopAndDisable(b);
+            Retire(b);
         }
 
         component.IsDestroyed = true;

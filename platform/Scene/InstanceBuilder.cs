@@ -20,7 +20,11 @@ internal sealed class InstanceBuilder : IReferenceMap
         var copies = new List<SceneObject>(roots.Count);
         foreach (var root in roots)
         {
-            copies.Add(CopyObject(root, null));
+            var copy = CopyObject(root, null);
+
+            // Active-in-hierarchy flags of the whole copy, once; the engine sets them again where it places it.
+            SceneObject.SetHierarchyActiveRaw(copy, true);
+            copies.Add(copy);
         }
 
         foreach (var (original, copy) in _components)
@@ -60,7 +64,7 @@ internal sealed class InstanceBuilder : IReferenceMap
             parent.AttachChildRaw(copy.Transform);
         }
 
-        foreach (var component in original.Components)
+        foreach (var component in original.ComponentList)
         {
             if (component is Transform || component.IsDestroyed)
             {
@@ -73,7 +77,7 @@ internal sealed class InstanceBuilder : IReferenceMap
             _components.Add((component, c));
         }
 
-        foreach (var child in original.Transform.Children)
+        foreach (var child in original.Transform.ChildList)
         {
             if (!child.SceneObject.IsDestroyed)
             {
@@ -81,7 +85,6 @@ internal sealed class InstanceBuilder : IReferenceMap
             }
         }
 
-        SceneObject.SetHierarchyActiveRaw(copy, parent is null || parent.SceneObject.ActiveInHierarchy);
         return copy;
     }
 

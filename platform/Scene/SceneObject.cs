@@ -64,6 +64,9 @@ public sealed class SceneObject
     /// <summary>All components, the transform first, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    // The list itself, for the engine's own walks: a foreach over it needs no enumerator object.
+    internal List<Component> ComponentList => _components;
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Sets the own active flag; objects below follow. Steps and notifications run at once.</summary>
@@ -183,7 +186,7 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             var found = FindInChildren<T>(child.SceneObject, includeInactive);
             if (found is not null)
@@ -243,7 +246,7 @@ public sealed class SceneObject
         }
 
         obj.GetComponents(results);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             CollectInChildren(child.SceneObject, results, includeInactive);
         }
@@ -275,7 +278,7 @@ public sealed class SceneObject
     {
         var value = active && obj._activeSelf;
         obj._activeInHierarchy = value;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             SetHierarchyActiveRaw(child.SceneObject, value);
         }

@@ -53,6 +53,9 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    // The list itself, for the engine's own walks: a foreach over it needs no enumerator object.
+    internal List<Transform> ChildList => _children;
+
     /// <summary>Set by any change of this transform's world pose (also through a parent); cleared by whoever consumes it.</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -102,9 +105,7 @@ public sealed class Transform : Component
             }
             else
             {
-                _parent.UpdateWorld();
-                var local = Vector3.Transform(value - _parent._position, Quaternion.Conjugate(_parent._rotation));
-                _localPosition = SafeDivide(local, _parent._lossyScale);
+                _localPosition = _parent.InverseTransformPoint(value);
             }
 
             MarkDirty();
@@ -290,7 +291,7 @@ public sealed class Transform : Component
             else
             {
                 parent.UpdateWorld();
-                _localPosition = SafeDivide(Vector3.Transform(position - parent._position, Quaternion.Conjugate(parent._rotation)), parent._lossyScale);
+                _localPosition = parent.InverseTransformPoint(position);
                 _localRotation = Quaternion.Normalize(Quaternion.Conjugate(parent._rotation) * rotation);
                 _localScale = SafeDivide(scale, parent._lossyScale);
             }

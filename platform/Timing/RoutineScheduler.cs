@@ -120,10 +120,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception ex)
             {
-                var failed = _routines[_resumeIndex];
-                failed.Running = false;
-                Log.Error($"Routine '{failed.Name}' of {failed.Owner} threw and was stopped: {ex}");
-                failed.Stop();
+                StopFailed(_routines[_resumeIndex], ex);
                 _needsCompaction = true;
                 next = _resumeIndex + 1;
             }
@@ -205,30 +202,6 @@ public sealed class RoutineScheduler
         r.Running = true;
         var more = r.Body.MoveNext();
         r.Running = false;
-        AfterStep(r, more);
-    }
-
-    private void Step(Routine r)
-    {
-        r.LastStepFrame = _clock.FrameCount;
-        bool more;
-        r.Running = true;
-        try
-        {
-            more = r.Body.MoveNext();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Routine '{r.Name}' of {r.Owner} threw and was stopped: {ex}");
-            more = false;
-        }
-
-        r.Running = false;
-        AfterStep(r, more);
-    }
-
-    private void AfterStep(Routine r, bool more)
-    {
         if (!more || r.IsDone)
         {
             r.Stop();
@@ -247,14 +220,30 @@ public sealed class RoutineScheduler
         Arm(r, yielded);
     }
 
-    private void Arm(Routine r, object? yielded)
+    /// <summary>Runs one step; a routine that throws is logged and stopped.</summary>
+    private void Step(Routine r)
+    {
+        try
+        {
+            Advance(r);
+        }
+        catch (Exception ex)
+        {
+            StopFailed(r, ex);
+        }
+    }
+
+    private static void StopFailed(Routine r, Exception ex)
+    {
+        r.Running = false;
+        Log.Error($"Routine '{r.Name}' of {r.Owner} threw and was stopped: {ex}");
+        r.Stop();
+    }
+
+    private void Arm(Routine r, object yielded)
     {
         switch (yielded)
         {
-            case null:
-                r.Wait = Routine.WaitKind.Frame;
-                r.ResumeFrame = _clock.FrameCount + 1;
-                break;
             case WaitSeconds wait:
                 r.Wait = Routine.WaitKind.Seconds;
                 r.Deadline = _clock.TimeAsDouble + wait.Seconds;

@@ -3,29 +3,6 @@ using Platform.Scene;
 namespace Platform.UI;
 
 /// <summary>
-/// A listener stored with scene data: a method of a component in the same file, called with no
-/// argument or with the stored <see cref="Argument"/> when it has one.
-/// </summary>
-[Serializable]
-public sealed class StoredListener
-{
-    /// <summary>The component whose method is called.</summary>
-    public Component? target;
-
-    /// <summary>Name of a public instance method of the target.</summary>
-    public string method = string.Empty;
-
-    /// <summary>Optional constant passed to a one-parameter method (number, text or boolean from the data).</summary>
-    public object? Argument { get; set; }
-
-    // The call, bound once to the target's method so raising does no reflection and allocates nothing.
-    // Rebound when the target or method changes.
-    internal Delegate? Bound;
-    internal Component? BoundTarget;
-    internal string? BoundMethod;
-}
-
-/// <summary>
 /// A multicast listener list of the user-interface layer that can be stored with scene data. Adding
 /// appends even a listener that is already there; raising calls stored listeners, then added ones,
 /// each in order, synchronously; removing a handler removes every copy of it. Raising allocates
@@ -42,44 +19,10 @@ public class PlatformEvent : IInstanceCloneable
     /// <summary>Number of listeners added at run time (copies included).</summary>
     public int ListenerCount => _listeners.Length;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        var next = new Action[_listeners.Length + 1];
-        _listeners.CopyTo(next, 0);
-        next[^1] = listener;
-        _listeners = next;
-    }
+    public void AddListener(Action listener) => _listeners = ListenerArray.Add(_listeners, listener);
 
     /// <summary>Removes every copy of <paramref name="listener"/>.</summary>
-    public void RemoveListener(Action listener)
-    {
-        var keep = 0;
-        foreach (var l in _listeners)
-        {
-            if (!l.Equals(listener))
-            {
-                keep++;
-            }
-        }
-
-        if (keep == _listeners.Length)
-        {
-            return;
-        }
-
-        var next = new Action[keep];
-        var i = 0;
-        foreach (var l in _listeners)
-        {
-            if (!l.Equals(listener))
-            {
-                next[i++] = l;
-            }
-        }
-
-        _listeners = next;
-    }
+    public void RemoveListener(Action listener) => _listeners = ListenerArray.Remove(_listeners, listener);
 
     public void RemoveAllListeners() => _listeners = Array.Empty<Action>();
 
@@ -101,11 +44,7 @@ public class PlatformEvent : IInstanceCloneable
     object IInstanceCloneable.CloneForInstance(IReferenceMap map)
     {
         var copy = (PlatformEvent)Activator.CreateInstance(GetType())!;
-        foreach (var s in Stored)
-        {
-            copy.Stored.Add(new StoredListener { target = map.Remap(s.target), method = s.method, Argument = s.Argument });
-        }
-
+        StoredListener.CopyInto(Stored, copy.Stored, map);
         return copy;
     }
 }
@@ -120,44 +59,10 @@ public class PlatformEvent<T> : IInstanceCloneable
 
     public int ListenerCount => _listeners.Length;
 
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        var next = new Action<T>[_listeners.Length + 1];
-        _listeners.CopyTo(next, 0);
-        next[^1] = listener;
-        _listeners = next;
-    }
+    public void AddListener(Action<T> listener) => _listeners = ListenerArray.Add(_listeners, listener);
 
     /// <summary>Removes every copy of <paramref name="listener"/>.</summary>
-    public void RemoveListener(Action<T> listener)
-    {
-        var keep = 0;
-        foreach (var l in _listeners)
-        {
-            if (!l.Equals(listener))
-            {
-                keep++;
-            }
-        }
-
-        if (keep == _listeners.Length)
-        {
-            return;
-        }
-
-        var next = new Action<T>[keep];
-        var i = 0;
-        foreach (var l in _listeners)
-        {
-            if (!l.Equals(listener))
-            {
-                next[i++] = l;
-            }
-        }
-
-        _listeners = next;
-    }
+    public void RemoveListener(Action<T> listener) => _listeners = ListenerArray.Remove(_listeners, listener);
 
     public void RemoveAllListeners() => _listeners = Array.Empty<Action<T>>();
 
@@ -179,11 +84,7 @@ public class PlatformEvent<T> : IInstanceCloneable
     object IInstanceCloneable.CloneForInstance(IReferenceMap map)
     {
         var copy = (PlatformEvent<T>)Activator.CreateInstance(GetType())!;
-        foreach (var s in Stored)
-        {
-            copy.Stored.Add(new StoredListener { target = map.Remap(s.target), method = s.method, Argument = s.Argument });
-        }
-
+        StoredListener.CopyInto(Stored, copy.Stored, map);
         return copy;
     }
 }
