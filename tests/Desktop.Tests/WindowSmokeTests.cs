@@ -88,7 +88,7 @@ public sealed class WindowSmokeTests : IDisposable
 
                 inside++;
                 var p = image[x, y];
-                if (Math.Abs((p.R / 255f) - label.R) < 0.12f && Math.Abs((p.G / 255f) - label.G) < 0.12f && Math.Abs((p.B / 255f) - label.B) < 0.12f)
+                if (Near(p.R / 255f, p.G / 255f, p.B / 255f, label.R, label.G, label.B, 0.12f))
                 {
                     text++;
                 }
@@ -135,13 +135,13 @@ public sealed class WindowSmokeTests : IDisposable
         var seen = $"'{probe.Name}' at ({x}, {y}) shows ({r:F2}, {g:F2}, {b:F2}), expected ({probe.R:F2}, {probe.G:F2}, {probe.B:F2})";
         if (probe.Kind == ProbeKind.Absent)
         {
-            Assert.False(Math.Abs(r - probe.R) < 0.15f && Math.Abs(g - probe.G) < 0.15f && Math.Abs(b - probe.B) < 0.15f, seen.Replace("expected", "not expected", StringComparison.Ordinal));
+            Assert.False(Near(r, g, b, probe.R, probe.G, probe.B, 0.15f), seen.Replace("expected", "not expected", StringComparison.Ordinal));
             return;
         }
 
         if (probe.Kind == ProbeKind.Flat)
         {
-            Assert.True(Math.Abs(r - probe.R) < 0.04f && Math.Abs(g - probe.G) < 0.04f && Math.Abs(b - probe.B) < 0.04f, seen);
+            Assert.True(Near(r, g, b, probe.R, probe.G, probe.B, 0.04f), seen);
             return;
         }
 
@@ -153,6 +153,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(sum > 0.25f, seen + " (too dark: unlit or black)");
         Assert.True(distance < 0.07f, seen + $" (hue off by {distance:F3})");
     }
+
+    /// <summary>True when every channel is within <paramref name="tolerance"/> of the expected one.</summary>
+    private static bool Near(float r, float g, float b, float expectedR, float expectedG, float expectedB, float tolerance) =>
+        Math.Abs(r - expectedR) < tolerance && Math.Abs(g - expectedG) < tolerance && Math.Abs(b - expectedB) < tolerance;
 
     private static float Square(float v) => v * v;
 }
