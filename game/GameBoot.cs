@@ -55,10 +55,7 @@ public static class GameBoot
     public static (Engine Engine, AssetLibrary Assets) CreateEngine(AppFiles? files = null, Logger? logger = null, int screenWidth = 540, int screenHeight = 960, string? assetsFolder = null)
     {
         files ??= AppFiles.ForGame(DataFolderName);
-        if (logger is null)
-        {
-            logger = new Logger(new ConsoleLogSink(), new FileLogSink(files.PathFor("game.log")));
-        }
+        logger ??= new Logger(new ConsoleLogSink(), new FileLogSink(files.PathFor("game.log")));
 
         var engine = new Engine(new EngineOptions { Files = files, Logger = logger, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         var assets = new AssetLibrary(assetsFolder ?? FindAssetsFolder(), CreateRegistry());

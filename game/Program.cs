@@ -30,10 +30,8 @@ if (options.Headless)
 }
 
 // In the window the bot plays at normal speed for a person to watch, in a temporary folder of its own.
-var botFolder = options.BotLevels is not null && options.DataFolder is null
-    ? Path.Combine(Path.GetTempPath(), "hand-in-hand-bot-" + Guid.NewGuid().ToString("N"))
-    : null;
-var files = options.DataFolder is { } folder ? new AppFiles(folder) : botFolder is not null ? new AppFiles(botFolder) : null;
+var botFolder = options.BotLevels is not null && options.DataFolder is null ? BotRunner.NewTemporaryFolder() : null;
+var files = (options.DataFolder ?? botFolder) is { } folder ? new AppFiles(folder) : null;
 var (engine, _) = GameBoot.CreateEngine(files, screenWidth: window.Width, screenHeight: window.Height);
 if (options.Level is { } start)
 {
@@ -69,13 +67,7 @@ if (options.BotLevels is { } botLevels)
 var code = new WindowHost(engine, window).Run();
 if (botFolder is not null)
 {
-    try
-    {
-        Directory.Delete(botFolder, true);
-    }
-    catch (IOException)
-    {
-    }
+    BotRunner.DeleteTemporaryFolder(botFolder);
 }
 
 return code;

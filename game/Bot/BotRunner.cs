@@ -18,7 +18,7 @@ public static class BotRunner
     /// </summary>
     public static int RunHeadless(int levels, int startLevel, TextWriter output, PlayBot.Goal goal = PlayBot.Goal.Win, string? dataFolder = null)
     {
-        var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "hand-in-hand-bot-" + Guid.NewGuid().ToString("N"));
+        var folder = dataFolder ?? NewTemporaryFolder();
         try
         {
             var logger = new Logger(new FileLogSink(Path.Combine(folder, "bot.log")));
@@ -31,14 +31,23 @@ public static class BotRunner
         {
             if (dataFolder is null)
             {
-                try
-                {
-                    Directory.Delete(folder, true);
-                }
-                catch (IOException)
-                {
-                }
+                DeleteTemporaryFolder(folder);
             }
+        }
+    }
+
+    /// <summary>A fresh folder path under the system's temporary folder, for a bot that must not touch a player's progress.</summary>
+    public static string NewTemporaryFolder() => Path.Combine(Path.GetTempPath(), "hand-in-hand-bot-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Deletes a folder made for a bot run; one still in use is left behind.</summary>
+    public static void DeleteTemporaryFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
         }
     }
 
@@ -58,16 +67,14 @@ public static class BotRunner
             var levelNumber = (engine.FindFirst<LevelManager>()?.levelCount ?? 0) + 1;
             var start = engine.Clock.Time;
             var throwsBefore = bot.Throws;
-            bool? won = null;
+            var ended = false;
             while (engine.ActiveScene == scene)
             {
                 var ui = engine.FindFirst<UIManager>();
-                if (won is null && ui is not null && (ui.WinPanel.ActiveSelf || ui.LosePanel.ActiveSelf))
+                if (!ended && ui is not null && (ui.WinPanel.ActiveSelf || ui.LosePanel.ActiveSelf))
                 {
-                    won = ui.WinPanel.ActiveSelf;
-                    var result = new LevelResult(levelNumber, won.Value, engine.Clock.Time - start, bot.Throws - throwsBefore);
-                    results.Add(result);
-                    report?.Invoke(result);
+                    ended = true;
+                    Record(ui.WinPanel.ActiveSelf);
                     if (results.Count == levels)
                     {
                         return results;
@@ -76,14 +83,19 @@ public static class BotRunner
 
                 if (engine.Clock.Time - start > LevelTimeLimit)
                 {
-                    var result = new LevelResult(levelNumber, false, engine.Clock.Time - start, bot.Throws - throwsBefore);
-                    results.Add(result);
-                    report?.Invoke(result);
+                    Record(false);
                     return results;
                 }
 
                 bot.BeforeFrame();
                 engine.RunFrame(frameTime);
+            }
+
+            void Record(bool won)
+            {
+                var result = new LevelResult(levelNumber, won, engine.Clock.Time - start, bot.Throws - throwsBefore);
+                results.Add(result);
+                report?.Invoke(result);
             }
         }
 

@@ -45,7 +45,6 @@ public sealed class PlayBot
     private enum Phase
     {
         Waiting,
-        Pressing,
         Dragging,
         Releasing,
         Watching,
@@ -60,9 +59,6 @@ public sealed class PlayBot
 
     /// <summary>Throws made so far.</summary>
     public int Throws { get; private set; }
-
-    /// <summary>End-panel buttons pressed so far (each starts a scene load).</summary>
-    public int ButtonsPressed { get; private set; }
 
     /// <summary>Forgets the throw in progress, as after a scene load.</summary>
     public void Reset()
@@ -124,12 +120,6 @@ public sealed class PlayBot
 
                 break;
 
-            case Phase.Pressing:
-                pointer.IsPressed = true;
-                _phase = Phase.Dragging;
-                _dragFrames = 0;
-                break;
-
             case Phase.Dragging:
                 _pointer += _dragPerFrame;
                 Move(pointer, _pointer);
@@ -167,7 +157,6 @@ public sealed class PlayBot
 
             case Phase.ReleasingButton:
                 pointer.IsPressed = false;
-                ButtonsPressed++;
                 _frames = 0;
                 _phase = Phase.Waiting;
                 break;
@@ -199,6 +188,40 @@ public sealed class PlayBot
         return _bodies;
     }
 
+    /// <summary>
+    /// The screen point of the first body of <paramref name="order"/> whose ray from the camera meets a body of
+    /// <paramref name="entry"/> before anything else; bodies switched off or behind the camera are passed over.
+    /// </summary>
+    internal static bool TryFindPressPoint(Engine engine, Camera camera, Characters entry, List<RigidBody> order, out Vector2 press)
+    {
+        var physics = PhysicsWorld.Of(engine);
+        for (var i = 0; i < order.Count; i++)
+        {
+            var body = order[i];
+            if (!body.Exists() || !body.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var screen = camera.WorldToScreenPoint(body.Position);
+            if (screen.Z <= 0f)
+            {
+                continue;
+            }
+
+            var candidate = new Vector2(screen.X, screen.Y);
+            if (physics.Raycast(camera.ScreenPointToRay(candidate), 100f, out var hit)
+                && entry.rigidbodies.Contains(hit.Collider.AttachedRigidBody!))
+            {
+                press = candidate;
+                return true;
+            }
+        }
+
+        press = default;
+        return false;
+    }
+
     private bool PlanThrow(GameManager game, out Vector2 press)
     {
         press = default;
@@ -225,32 +248,8 @@ public sealed class PlayBot
             return false;
         }
 
-        var found = false;
         // Big bodies first: they are the easiest to hit.
-        foreach (var body in BodiesBySize(entry.rigidbodies))
-        {
-            if (!body.Exists() || !body.SceneObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var screen = camera.WorldToScreenPoint(body.Position);
-            if (screen.Z <= 0f)
-            {
-                continue;
-            }
-
-            var candidate = new Vector2(screen.X, screen.Y);
-            if (PhysicsWorld.Of(_engine).Raycast(camera.ScreenPointToRay(candidate), 100f, out var hit)
-                && entry.rigidbodies.Contains(hit.Collider.AttachedRigidBody!))
-            {
-                press = candidate;
-                found = true;
-                break;
-            }
-        }
-
-        if (!found)
+        if (!TryFindPressPoint(_engine, camera, entry, BodiesBySize(entry.rigidbodies), out press))
         {
             return false;
         }

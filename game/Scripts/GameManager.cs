@@ -19,6 +19,9 @@ public class GameManager : MonoSingleton<GameManager>
     private static readonly WaitSeconds OneSecond = new(1f);
     private static readonly WaitSeconds TwoSeconds = new(2f);
 
+    // How far the hand moves toward the dragged point at each drag event.
+    private const float DragFollow = 0.1f;
+
     public SceneObject? waterParticle;
     public SceneObject? winParticle;
     public Level level = null!;
@@ -31,9 +34,17 @@ public class GameManager : MonoSingleton<GameManager>
     // The body selected before the current touch, restored when a touch selects nothing.
     private RigidBody? rigidbodyBeforeTouch;
 
-    private Action? tapStart;
-    private Action<Vector2>? tapDrag;
-    private Action? tapEnd;
+    // Bound once, so adding and removing the panel's listeners allocates nothing.
+    private readonly Action tapStart;
+    private readonly Action<Vector2> tapDrag;
+    private readonly Action tapEnd;
+
+    public GameManager()
+    {
+        tapStart = TapStart;
+        tapDrag = TapDrag;
+        tapEnd = TapEnd;
+    }
 
     private IHaptics Haptics => Services.Of(Engine.Current).Haptics;
 
@@ -71,9 +82,6 @@ public class GameManager : MonoSingleton<GameManager>
         }
 
         // One subscription of each handler per level: a second would run it twice per touch.
-        tapStart ??= TapStart;
-        tapDrag ??= TapDrag;
-        tapEnd ??= TapEnd;
         var panel = InputPanel.Instance;
         panel.OnPointerDownEvent.RemoveListener(tapStart);
         panel.OnPointerDownEvent.AddListener(tapStart);
@@ -86,9 +94,9 @@ public class GameManager : MonoSingleton<GameManager>
     public void DisableInput()
     {
         var panel = InputPanel.Instance;
-        panel.OnPointerDownEvent.RemoveListener(tapStart ??= TapStart);
-        panel.OnDragDelta.RemoveListener(tapDrag ??= TapDrag);
-        panel.OnPointerUpEvent.RemoveListener(tapEnd ??= TapEnd);
+        panel.OnPointerDownEvent.RemoveListener(tapStart);
+        panel.OnDragDelta.RemoveListener(tapDrag);
+        panel.OnPointerUpEvent.RemoveListener(tapEnd);
     }
 
     /// <summary>True while <paramref name="character"/> is the thrown character of the group in play and its turn has not ended.</summary>
@@ -112,11 +120,11 @@ public class GameManager : MonoSingleton<GameManager>
         UIManager.Instance.AddCurrentPlayerNumber();
         if (playerCount == level.players.Count)
         {
-            StartRoutine(WinRoutine());
+            Win();
         }
         else
         {
-            StartRoutine("Delay");
+            StartRoutine(Delay());
         }
     }
 
@@ -254,7 +262,7 @@ public class GameManager : MonoSingleton<GameManager>
             }
         }
 
-        StartRoutine("UpdateRoutine");
+        StartRoutine(UpdateRoutine());
     }
 
     private readonly List<Transform> sourceTransforms = new();
@@ -323,7 +331,7 @@ public class GameManager : MonoSingleton<GameManager>
         var p = character.sphere.Position;
         var s = level.sensivity;
         var q = p + new Vector3(s * character.deltaPosition.X / 100f, s * character.deltaPosition.Y / 100f, 0f);
-        character.targetPos = p + ((q - p) * Math.Clamp(0.1f, 0f, 1f));
+        character.targetPos = p + ((q - p) * DragFollow);
         character.sphere.MovePosition(character.targetPos);
     }
 

@@ -19,15 +19,8 @@ public class Hand : Behaviour
 
         var pointer = Engine!.Pointer;
         Transform.Position = camera.ScreenToWorldPoint(new Vector3(pointer.Position.X, pointer.Position.Y, distance));
-        if (pointer.IsPressed)
-        {
-            handSpriteRenderers[0].Enabled = true;
-            handSpriteRenderers[1].Enabled = false;
-        }
-        else
-        {
-            handSpriteRenderers[1].Enabled = true;
-            handSpriteRenderers[0].Enabled = false;
-        }
+        var pressed = pointer.IsPressed;
+        handSpriteRenderers[0].Enabled = pressed;
+        handSpriteRenderers[1].Enabled = !pressed;
     }
 }

@@ -17,8 +17,7 @@ public class LevelManager : MonoSingleton<LevelManager>
         levelCount = n;
         var count = levels.Count;
         var index = n != 0 && n % count == 0 ? repeatLevel : n % count;
-        currentLevel = levels[index];
-        currentLevel = Instantiate(currentLevel);
+        currentLevel = Instantiate(levels[index]);
     }
 
     public void LevelEnd()

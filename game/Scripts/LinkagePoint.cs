@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using Platform.Animation;
 using Platform.Particles;
@@ -32,59 +33,39 @@ public class LinkagePoint : Behaviour
 
         if (other.CompareTag("Plane"))
         {
-            if (!inPlay || done || (OtherPoint?.done ?? false))
+            if (!TryClaimBothHands(inPlay))
             {
                 return;
             }
 
-            done = true;
-            MarkOtherDone();
             group!.Transform.TweenKill();
             currentCharacter!.Transform.SetParent(null, true);
-            otherObj.SetActive(false);
-            SceneObject.SetActive(false);
+            HideBothHands();
             game.Lose();
             return;
         }
 
         if (other.CompareTag("Linkage"))
         {
-            if (!inPlay || done || (OtherPoint?.done ?? false))
+            if (!TryClaimBothHands(inPlay))
             {
                 return;
             }
 
-            done = true;
-            MarkOtherDone();
             Services.Of(Engine!).Haptics.MediumImpact();
-            var smoke = game.level.smokeParticle;
-            if (smoke is not null)
-            {
-                var effect = Instantiate(smoke);
-                effect.Transform.Position = group!.currentPlayer!.sphere.Position;
-                effect.GetComponentInChildren<ParticleSystem>()?.Play();
-            }
-
-            group!.Transform.TweenKill();
+            PlayEffect(game.level.smokeParticle, group!.currentPlayer!.sphere.Position);
+            group.Transform.TweenKill();
             var linked = SceneObject.Name == "Left" ? group.leftHand : group.rightHand;
             JointList(linked);
             linked.Transform.SetParent(other.Transform, true);
             game.StopPlayer();
-            otherObj.SetActive(false);
-            SceneObject.SetActive(false);
+            HideBothHands();
             return;
         }
 
         if (other.CompareTag("Water"))
         {
-            var splash = game.waterParticle;
-            if (splash is not null)
-            {
-                var effect = Instantiate(splash);
-                effect.Transform.Position = Transform.Position;
-                effect.GetComponentInChildren<ParticleSystem>()?.Play();
-            }
-
+            PlayEffect(game.waterParticle, Transform.Position);
             done = true;
             if (!inPlay)
             {
@@ -113,18 +94,49 @@ public class LinkagePoint : Behaviour
             done = true;
             other.GetComponent<Animator>()?.Play("Fall");
             game.StopPlayer();
-            otherObj.SetActive(false);
-            SceneObject.SetActive(false);
+            HideBothHands();
         }
     }
 
-    private void MarkOtherDone()
+    // A ground contact and a link are taken once per character: the first hand to make one marks both hands done.
+    private bool TryClaimBothHands(bool inPlay)
     {
+        if (!inPlay || done)
+        {
+            return false;
+        }
+
         var point = OtherPoint;
+        if (point is not null && point.done)
+        {
+            return false;
+        }
+
+        done = true;
         if (point is not null)
         {
             point.done = true;
         }
+
+        return true;
+    }
+
+    private void HideBothHands()
+    {
+        otherObj.SetActive(false);
+        SceneObject.SetActive(false);
+    }
+
+    private void PlayEffect(SceneObject? prefab, Vector3 position)
+    {
+        if (prefab is null)
+        {
+            return;
+        }
+
+        var effect = Instantiate(prefab);
+        effect.Transform.Position = position;
+        effect.GetComponentInChildren<ParticleSystem>()?.Play();
     }
 
     /// <summary>Replaces the owner by <paramref name="character"/>, posed exactly like it, every part tagged "Linkage".</summary>

@@ -82,7 +82,6 @@ public static class ColorMarkup
     {
         var found = new List<(int Start, int Length, bool IsOpen, Color Color)>();
         var open = new Stack<int>();
-        var matched = new List<int>();
         var index = text.IndexOf('<');
         while (index >= 0)
         {
@@ -98,8 +97,7 @@ public static class ColorMarkup
             {
                 if (open.Count > 0)
                 {
-                    matched.Add(open.Pop());
-                    matched.Add(found.Count);
+                    open.Pop();
                     found.Add((index, CloseTag.Length, false, default));
                 }
 
@@ -110,8 +108,14 @@ public static class ColorMarkup
             index = text.IndexOf('<', index + 1);
         }
 
-        matched.Sort();
-        return [.. matched.Select(i => found[i])];
+        // Only closing tags that paired were kept; the openings still waiting are the unpaired ones.
+        // They pop in descending index order, so each removal leaves the remaining indices valid.
+        while (open.Count > 0)
+        {
+            found.RemoveAt(open.Pop());
+        }
+
+        return found;
     }
 
     private static bool TryReadOpen(string text, int start, out int length, out Color color)

@@ -64,23 +64,9 @@ internal static class GameActions
     /// <summary>A screen point whose ray meets one of the entry's shown bodies before anything else.</summary>
     public static Vector2 PressPointFor(this GameFixture f, Characters entry)
     {
-        var camera = Camera.Main!;
-        foreach (var body in entry.rigidbodies)
-        {
-            if (!body.SceneObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var point = ScreenPointOf(body.Position);
-            if (PhysicsWorld.Of(f.Engine).Raycast(camera.ScreenPointToRay(point), 100f, out var hit)
-                && entry.rigidbodies.Contains(hit.Collider.AttachedRigidBody!))
-            {
-                return point;
-            }
-        }
-
-        throw new InvalidOperationException("No body of the entry can be touched.");
+        return PlayBot.TryFindPressPoint(f.Engine, Camera.Main!, entry, entry.rigidbodies, out var point)
+            ? point
+            : throw new InvalidOperationException("No body of the entry can be touched.");
     }
 
     /// <summary>Presses on a limb listed in the group's entry <paramref name="entry"/> and keeps the finger down.</summary>
