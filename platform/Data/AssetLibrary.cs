@@ -130,11 +130,6 @@ public sealed class AssetLibrary
         }
 
         var full = Path.Combine(RootFolder, path);
-        if (!File.Exists(full))
-        {
-            throw Fault(from, at, path, $"file not found: {path}");
-        }
-
         byte[] bytes;
         try
         {
@@ -142,7 +137,10 @@ public sealed class AssetLibrary
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new SceneDataException(path, "$", $"cannot read file: {ex.Message}", ex);
+            // Only a failed read asks why, so a good load touches the disk once.
+            throw File.Exists(full)
+                ? new SceneDataException(path, "$", $"cannot read file: {ex.Message}", ex)
+                : Fault(from, at, path, $"file not found: {path}");
         }
 
         _loading.Add(path);
