@@ -7,7 +7,7 @@ namespace Platform.Animation;
 public sealed class AnimationSystem : IEngineSystem
 {
     private readonly Engine _engine;
-    private readonly List<Animator> _animators = new(64);
+    private readonly LiveSet<Animator> _animators = new(64);
 
     private AnimationSystem(Engine engine) => _engine = engine;
 
@@ -32,41 +32,9 @@ public sealed class AnimationSystem : IEngineSystem
         }
     }
 
-    void IEngineSystem.OnSceneUnloading(Scene.Scene scene)
-    {
-        foreach (var a in _animators)
-        {
-            a.SystemSlot = -1;
-        }
+    void IEngineSystem.OnSceneUnloading(Scene.Scene scene) => _animators.Clear();
 
-        _animators.Clear();
-    }
+    internal void Add(Animator animator) => _animators.Add(animator);
 
-    internal void Add(Animator animator)
-    {
-        if (animator.SystemSlot >= 0)
-        {
-            return;
-        }
-
-        animator.SystemSlot = _animators.Count;
-        _animators.Add(animator);
-    }
-
-    internal void Remove(Animator animator)
-    {
-        var slot = animator.SystemSlot;
-        if (slot < 0)
-        {
-            return;
-        }
-
-        // Swap-remove: animators are not promised any order among themselves.
-        var last = _animators.Count - 1;
-        var moved = _animators[last];
-        _animators[slot] = moved;
-        moved.SystemSlot = slot;
-        _animators.RemoveAt(last);
-        animator.SystemSlot = -1;
-    }
+    internal void Remove(Animator animator) => _animators.Remove(animator);
 }

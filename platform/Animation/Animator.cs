@@ -14,7 +14,7 @@ namespace Platform.Animation;
 /// end; any other clip holds its last pose. Curve paths are looked up the first time a state plays and
 /// kept; call <see cref="Rebind"/> after the hierarchy or the controller's data changed.
 /// </remarks>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, ILiveSetMember
 {
     /// <summary>The states this animator can play; changing it stops the current state and the new default state starts.</summary>
     public AnimatorController? controller;
@@ -33,6 +33,7 @@ public sealed class Animator : Behaviour
     private double _fadeElapsed;
     private double _fadeDuration;
     private Pose[] _fadeFrom = [];
+    private int _liveSetIndex = -1;
 
     /// <summary>Multiplier of every state's playback rate (1 by default; 0 pauses, negative plays backwards).</summary>
     [Serialized]
@@ -217,8 +218,11 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnDisabled() => Engine?.FindSystem<AnimationSystem>()?.Remove(this);
 
-    /// <summary>Position in the animation system's list while registered, else -1.</summary>
-    internal int SystemSlot { get; set; } = -1;
+    int ILiveSetMember.LiveSetIndex
+    {
+        get => _liveSetIndex;
+        set => _liveSetIndex = value;
+    }
 
     /// <summary>One frame: advance the current state (unless it was entered this frame) and pose the transforms.</summary>
     internal void Advance(float deltaTime, int frame)

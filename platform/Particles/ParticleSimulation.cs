@@ -9,7 +9,7 @@ namespace Platform.Particles;
 /// </summary>
 public sealed class ParticleSimulation : IEngineSystem
 {
-    private readonly List<ParticleSystem> _systems = new(16);
+    private readonly LiveSet<ParticleSystem> _systems = new(16);
 
     private ParticleSimulation()
     {
@@ -21,7 +21,7 @@ public sealed class ParticleSimulation : IEngineSystem
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>The active and enabled systems, in no particular order.</summary>
-    public IReadOnlyList<ParticleSystem> Systems => _systems;
+    public IReadOnlyList<ParticleSystem> Systems => _systems.Items;
 
     /// <summary>The simulation of <paramref name="engine"/>, made on first use.</summary>
     public static ParticleSimulation Of(Engine engine)
@@ -39,31 +39,7 @@ public sealed class ParticleSimulation : IEngineSystem
         }
     }
 
-    internal void Add(ParticleSystem system)
-    {
-        if (system.SimulationIndex >= 0)
-        {
-            return;
-        }
+    internal void Add(ParticleSystem system) => _systems.Add(system);
 
-        system.SimulationIndex = _systems.Count;
-        _systems.Add(system);
-    }
-
-    internal void Remove(ParticleSystem system)
-    {
-        var index = system.SimulationIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        // Order does not matter, so the last system fills the gap.
-        var last = _systems.Count - 1;
-        var moved = _systems[last];
-        _systems[index] = moved;
-        moved.SimulationIndex = index;
-        _systems.RemoveAt(last);
-        system.SimulationIndex = -1;
-    }
+    internal void Remove(ParticleSystem system) => _systems.Remove(system);
 }

@@ -15,7 +15,7 @@ namespace Platform.Particles;
 /// <see cref="GameRandom"/>, so seeding that repeats a run. Particles are kept in one buffer that grows to the
 /// working count (at most <see cref="maxParticles"/>) and is then reused: a playing system allocates nothing per frame.
 /// </remarks>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, ILiveSetMember
 {
     private const float DegToRad = MathF.PI / 180f;
     private const float MinimumDuration = 1e-3f;
@@ -26,6 +26,7 @@ public sealed class ParticleSystem : Behaviour
     private bool _emitting;
     private float _time;
     private float _emitDebt;
+    private int _liveSetIndex = -1;
 
     /// <summary>Seconds in one cycle of emission.</summary>
     public float duration = 5f;
@@ -106,20 +107,24 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Maps particle positions to world space: identity in world space, the object's local-to-world matrix in local space.</summary>
     public Matrix4x4 ParticleToWorldMatrix => simulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
 
-    internal int SimulationIndex { get; set; } = -1;
+    int ILiveSetMember.LiveSetIndex
+    {
+        get => _liveSetIndex;
+        set => _liveSetIndex = value;
+    }
 
     /// <summary>
     /// Starts a cycle from its beginning unless the system is already emitting; live particles are kept. With
     /// <paramref name="withChildren"/> every particle system below this object (active or not) is played too.
     /// </summary>
-    public void Play(bool withChildren = true) => Apply(TreeAction.Play, withChildren);
+    public void Play(bool withChildren = true) => ApplyToObject(SceneObject, TreeAction.Play, withChildren);
 
     /// <summary>
     /// Stops emitting (and playing); <see cref="ParticleStopBehavior.StopEmittingAndClear"/> also removes the live
     /// particles now, <see cref="ParticleStopBehavior.StopEmitting"/> lets them live out their lifetimes.
     /// </summary>
     public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmittingAndClear) =>
-        Apply(stopBehavior == ParticleStopBehavior.StopEmitting ? TreeAction.StopEmitting : TreeAction.StopAndClear, withChildren);
+        ApplyToObject(SceneObject, stopBehavior == ParticleStopBehavior.StopEmitting ? TreeAction.StopEmitting : TreeAction.StopAndClear, withChildren);
 
     /// <summary>Removes every live particle; whether the system plays is unchanged.</summary>
     public void Clear() => _count = 0;
@@ -171,11 +176,6 @@ public sealed class ParticleSystem : Behaviour
         {
             _playing = false;
         }
-    }
-
-    private void Apply(TreeAction action, bool withChildren)
-    {
-        ApplyToObject(SceneObject, action, withChildren);
     }
 
     private static void ApplyToObject(SceneObject obj, TreeAction action, bool withChildren)
@@ -257,7 +257,7 @@ public sealed class ParticleSystem : Behaviour
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
-            p.Size = sizeOver is { enabled: true } ? p.StartSize * Lerp(sizeOver.start, sizeOver.end, t) : p.StartSize;
+            p.Size = sizeOver is { enabled: true } ? p.StartSize * float.Lerp(sizeOver.start, sizeOver.end, t) : p.StartSize;
             p.Color = colorOver is { enabled: true } ? p.StartColor * Color.Lerp(colorOver.start, colorOver.end, t) : p.StartColor;
             i++;
         }
@@ -394,6 +394,4 @@ public sealed class ParticleSystem : Behaviour
 
         Array.Resize(ref _particles, Math.Min(size, Math.Max(needed, maxParticles)));
     }
-
-    private static float Lerp(float a, float b, float t) => (a * (1f - t)) + (b * t);
 }
