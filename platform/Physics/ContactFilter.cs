@@ -53,7 +53,5 @@ internal sealed class ContactFilter : IBroadPhaseFilter
         }
     }
 
-    public void Clear() => _ignoredBodyPairs.Clear();
-
     private static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
 }

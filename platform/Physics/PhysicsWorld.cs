@@ -249,11 +249,8 @@ public sealed class PhysicsWorld : IEngineSystem
         body.Orientation = t.Rotation;
         rb.Body = body;
         rb.World = this;
+        rb.ClearPendingMotion();
         rb.PlaceOnNextSync = true;
-        rb.HasMovePosition = false;
-        rb.HasMoveRotation = false;
-        rb.PendingAcceleration = Vector3.Zero;
-        rb.PendingVelocityChange = Vector3.Zero;
         rb.StepsSinceMoved = int.MaxValue;
         rb.Depth = DepthOf(t);
         ApplyDamping(rb);
@@ -298,12 +295,18 @@ public sealed class PhysicsWorld : IEngineSystem
             MarkPending(c);
         }
 
-        _world.Remove(body);
+        Release(rb);
+        _bodies.Remove(rb);
+        _massDirtyBodies.Remove(rb);
+    }
+
+    /// <summary>Takes the body out of the simulation; the caller drops it from the lists.</summary>
+    private void Release(RigidBody rb)
+    {
+        _world.Remove(rb.Body!);
         rb.Body = null;
         rb.World = null;
         rb.MassDirty = false;
-        _bodies.Remove(rb);
-        _massDirtyBodies.Remove(rb);
     }
 
     internal void AddCollider(Collider c)
@@ -770,20 +773,14 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (change != Vector3.Zero)
                 {
                     body.Velocity = (Vector3)body.Velocity + change;
-                    if (!body.IsActive)
-                    {
-                        body.SetActivationState(true);
-                    }
+                    RigidBody.WakeIfMoving(body, change);
                 }
 
                 rb.StepStartPosition = body.Position;
             }
 
+            rb.ClearPendingMotion();
             rb.PlaceOnNextSync = false;
-            rb.HasMovePosition = false;
-            rb.HasMoveRotation = false;
-            rb.PendingAcceleration = Vector3.Zero;
-            rb.PendingVelocityChange = Vector3.Zero;
             rb.WasActive = body.IsActive;
         }
     }
@@ -1136,10 +1133,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var rb = _bodies[i];
             if (rb.SceneObject.Scene == scene)
             {
-                _world.Remove(rb.Body!);
-                rb.Body = null;
-                rb.World = null;
-                rb.MassDirty = false;
+                Release(rb);
                 rb.Colliders.Clear();
                 _bodies.RemoveAt(i);
             }

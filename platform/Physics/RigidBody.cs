@@ -268,6 +268,15 @@ public sealed class RigidBody : Behaviour
 
     protected internal sealed override void OnDisabled() => World?.RemoveBody(this);
 
+    /// <summary>Drops moves and forces not yet applied: the world has used them, or the body starts afresh.</summary>
+    internal void ClearPendingMotion()
+    {
+        HasMovePosition = false;
+        HasMoveRotation = false;
+        PendingAcceleration = Vector3.Zero;
+        PendingVelocityChange = Vector3.Zero;
+    }
+
     internal static void WakeIfMoving(JRigidBody body, Vector3 value)
     {
         if (value != Vector3.Zero && !body.IsActive)

@@ -11,10 +11,10 @@ namespace Platform.Tweening;
 /// </summary>
 public sealed class Tween : IRoutineWait
 {
-    private readonly TweenSystem? _system;
+    private readonly TweenSystem _system;
     private TweenStatus _status;
 
-    internal Tween(TweenSystem? system, Transform target, float duration, Ease ease)
+    internal Tween(TweenSystem system, Transform target, float duration, Ease ease)
     {
         _system = system;
         Target = target;
@@ -58,7 +58,7 @@ public sealed class Tween : IRoutineWait
         if (IsActive)
         {
             Ease = ease;
-            _system!.StateOf(this).Ease = ease;
+            _system.StateOf(this).Ease = ease;
         }
 
         return this;
@@ -70,7 +70,7 @@ public sealed class Tween : IRoutineWait
         if (IsActive)
         {
             UpdateMode = mode;
-            _system!.StateOf(this).Mode = mode;
+            _system.StateOf(this).Mode = mode;
         }
 
         return this;
@@ -89,7 +89,7 @@ public sealed class Tween : IRoutineWait
 
         if (IsActive)
         {
-            ref var state = ref _system!.StateOf(this);
+            ref var state = ref _system.StateOf(this);
             if (!state.Started)
             {
                 Delay = seconds;
@@ -109,7 +109,7 @@ public sealed class Tween : IRoutineWait
     {
         if (IsActive)
         {
-            _system!.StateOf(this).OnComplete = action;
+            _system.StateOf(this).OnComplete = action;
         }
 
         return this;
@@ -123,7 +123,7 @@ public sealed class Tween : IRoutineWait
     {
         if (IsActive)
         {
-            _system!.Kill(this, complete);
+            _system.Kill(this, complete);
         }
     }
 

@@ -57,52 +57,11 @@ public sealed class TweenSystem : IEngineSystem
     public int Kill(Transform target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var killed = 0;
-        var count = _count;
-        _passDepth++;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                if (_states[i].Alive && ReferenceEquals(_states[i].Target, target) && KillAt(i, complete))
-                {
-                    killed++;
-                }
-            }
-        }
-        finally
-        {
-            _passDepth--;
-        }
-
-        CompactIfIdle();
-        return killed;
+        return KillWhere(target, complete);
     }
 
     /// <summary>Kills every active tween and returns how many there were.</summary>
-    public int KillAll(bool complete = false)
-    {
-        var killed = 0;
-        var count = _count;
-        _passDepth++;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                if (KillAt(i, complete))
-                {
-                    killed++;
-                }
-            }
-        }
-        finally
-        {
-            _passDepth--;
-        }
-
-        CompactIfIdle();
-        return killed;
-    }
+    public int KillAll(bool complete = false) => KillWhere(null, complete);
 
     void IEngineSystem.OnFrame(float deltaTime) => Advance(UpdateMode.Frame, deltaTime);
 
@@ -213,6 +172,32 @@ public sealed class TweenSystem : IEngineSystem
         }
 
         CompactIfIdle();
+    }
+
+    /// <summary>Kills the active tweens of <paramref name="target"/>, or all of them when it is null.</summary>
+    private int KillWhere(Transform? target, bool complete)
+    {
+        var killed = 0;
+        var count = _count;
+        _passDepth++;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                // Ended slots hold no target, so they never match one; KillAt skips them otherwise.
+                if ((target is null || ReferenceEquals(_states[i].Target, target)) && KillAt(i, complete))
+                {
+                    killed++;
+                }
+            }
+        }
+        finally
+        {
+            _passDepth--;
+        }
+
+        CompactIfIdle();
+        return killed;
     }
 
     private bool KillAt(int index, bool complete)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform.Diagnostics;
 using Platform.Physics;
 using Platform.Scene;
-using Platform.Storage;
+using Platform.Tests.Core;
 
 namespace Platform.Tests.Physics;
 
@@ -11,33 +11,18 @@ public sealed class PhysicsFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public PhysicsFixture()
-    {
-        Folder = Path.Combine(Path.GetTempPath(), "physics-tests-" + Guid.NewGuid().ToString("N"));
-        Logger = new Logger();
-        Logger.AddSink(Capture);
-        Engine = new Engine(new EngineOptions { Files = new AppFiles(Folder), Logger = Logger });
-        World = PhysicsWorld.Of(Engine);
-    }
+    private readonly EngineFixture _engine = new();
 
-    public string Folder { get; }
+    public PhysicsFixture() => World = PhysicsWorld.Of(Engine);
 
-    public Logger Logger { get; }
+    public LogCapture Capture => _engine.Capture;
 
-    public LogCapture Capture { get; } = new();
-
-    public Engine Engine { get; }
+    public Engine Engine => _engine.Engine;
 
     public PhysicsWorld World { get; }
 
     /// <summary>Runs frames of exactly one physics step each.</summary>
-    public void Steps(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(Dt);
-        }
-    }
+    public void Steps(int count = 1) => _engine.Frames(count, Dt);
 
     public static SceneObject Object(string name, Vector3 position, string tag = "Untagged")
     {
@@ -70,14 +55,5 @@ public sealed class PhysicsFixture : IDisposable
         return body;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _engine.Dispose();
 }
