@@ -25,7 +25,7 @@ public sealed class EventSystem
     private const float MultiClickSeconds = 0.3f;
 
     private readonly Engine _engine;
-    private readonly List<Graphic> _graphics = new(64);
+    private readonly LiveSet<Graphic> _graphics = new(64);
     private readonly PointerEventData _data = new();
     private List<SceneObject> _hoverChain = new(16);
     private List<SceneObject> _nextChain = new(16);
@@ -58,32 +58,10 @@ public sealed class EventSystem
         return best?.SceneObject;
     }
 
-    internal void Register(Graphic graphic)
-    {
-        if (graphic.RegistryIndex >= 0)
-        {
-            return;
-        }
+    // Order in the registry means nothing (draw order is compared on demand).
+    internal void Register(Graphic graphic) => _graphics.Add(graphic);
 
-        graphic.RegistryIndex = _graphics.Count;
-        _graphics.Add(graphic);
-    }
-
-    internal void Unregister(Graphic graphic)
-    {
-        var index = graphic.RegistryIndex;
-        if (index < 0 || index >= _graphics.Count || !ReferenceEquals(_graphics[index], graphic))
-        {
-            return;
-        }
-
-        // Order in the registry means nothing (draw order is compared on demand), so swap-remove.
-        var last = _graphics[^1];
-        _graphics[index] = last;
-        last.RegistryIndex = index;
-        _graphics.RemoveAt(_graphics.Count - 1);
-        graphic.RegistryIndex = -1;
-    }
+    internal void Unregister(Graphic graphic) => _graphics.Remove(graphic);
 
     internal void Process()
     {
@@ -124,11 +102,6 @@ public sealed class EventSystem
     internal void OnSceneUnloaded()
     {
         // The old scene's objects are gone; a press still held stays spent until the pointer is lifted.
-        foreach (var g in _graphics)
-        {
-            g.RegistryIndex = -1;
-        }
-
         _graphics.Clear();
         _hoverChain.Clear();
         _nextChain.Clear();

@@ -12,7 +12,7 @@ namespace Platform.UI;
 /// sorting order, then scene order. The pointer goes to the element drawn last among those it hits.
 /// A subclass that overrides <see cref="OnEnabled"/> or <see cref="OnDisabled"/> calls the base.
 /// </remarks>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, ILiveSetMember
 {
     /// <summary>Tint the element is drawn with.</summary>
     public Color color = Color.White;
@@ -21,8 +21,7 @@ public abstract class Graphic : Behaviour
     public bool raycastTarget = true;
 
     private EventSystem? _registeredWith;
-
-    internal int RegistryIndex { get; set; } = -1;
+    private int _liveSetIndex = -1;
 
     /// <summary>
     /// A state colour that widgets multiply into <see cref="color"/> when the element is drawn (a
@@ -33,6 +32,12 @@ public abstract class Graphic : Behaviour
 
     /// <summary>The colour the element is drawn with: <see cref="color"/> times <see cref="Tint"/>.</summary>
     public Color DrawColor => color * Tint;
+
+    int ILiveSetMember.LiveSetIndex
+    {
+        get => _liveSetIndex;
+        set => _liveSetIndex = value;
+    }
 
     /// <summary>The element's rectangle, or null when the object has none (then the element is never hit).</summary>
     public RectTransform? RectTransform => GetComponent<RectTransform>();
