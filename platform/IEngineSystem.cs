@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>
-/// A subsystem the frame loop drives (tweens, physics world, animation, particles, drawing). Systems
+/// A subsystem the frame loop drives (tweens, physics world, animation, particles, the GUI passes). Systems
 /// run in ascending <see cref="Order"/> within each stage; <see cref="SystemOrder"/> lists the orders.
 /// </summary>
 public interface IEngineSystem
