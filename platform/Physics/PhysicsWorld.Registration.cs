@@ -349,7 +349,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-
+    // Bodies are kept parents first, so that write-back sets a parent's pose before its children's.
     private void InsertByDepth(RigidBody rb)
     {
         var index = _bodies.Count;

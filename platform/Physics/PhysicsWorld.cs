@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
-using Platform.Diagnostics;
 
 namespace Platform.Physics;
 
@@ -132,6 +131,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     void IEngineSystem.OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
     void IEngineSystem.OnSceneUnloading(Scene.Scene scene) => DropScene(scene);
+
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the engine calls this once per fixed step).</summary>
     internal void Step(float dt)
     {

@@ -155,15 +155,9 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Whether a trigger and another collider can overlap at all: not on one body or object, not both static.</summary>
-    internal static bool CanPair(Collider trigger, Collider other)
-    {
-        if (trigger.Owner is null && other.Owner is null)
-        {
-            return false;
-        }
-
-        return trigger.Owner != other.Owner && trigger.SceneObject != other.SceneObject;
-    }
+    // A static collider has no owner, so the one owner test keeps apart both two static colliders and two of one body.
+    internal static bool CanPair(Collider trigger, Collider other) =>
+        trigger.Owner != other.Owner && trigger.SceneObject != other.SceneObject;
 
     /// <summary>True when the two attached shapes overlap now, or met somewhere along this step's motion.</summary>
     internal static bool Touches(Collider trigger, Collider other)
