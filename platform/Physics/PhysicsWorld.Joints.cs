@@ -38,7 +38,6 @@ public sealed partial class PhysicsWorld
         j.World = null;
     }
 
-
     private void ConnectPendingJoints()
     {
         _jointsPending = false;

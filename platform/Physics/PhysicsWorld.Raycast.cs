@@ -45,7 +45,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-
     private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape shape && (_rayHitsTriggers || !shape.IsTrigger) && shape.Owner.IsActiveAndEnabled;
 

@@ -137,7 +137,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-
     internal void OnMotionTypeChanged(RigidBody rb)
     {
         if (rb.Body is not { } body)
