@@ -5,7 +5,9 @@ using Platform.Rendering;
 using Platform.Scene;
 using Raylib_cs;
 using Camera = Platform.Rendering.Camera;
+using Color = Platform.Rendering.Color;
 using Material = Platform.Rendering.Material;
+using Ray = Platform.Mathematics.Ray;
 
 namespace Platform.Desktop;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Platform.Diagnostics;
 using Platform.Input;
+using Platform.Rendering;
 using Platform.Scene;
 using Platform.Storage;
 using Platform.Timing;

@@ -11,7 +11,7 @@ using Platform.Storage;
 using Platform.UI;
 using Raylib_cs;
 using Camera = Platform.Rendering.Camera;
-using Color = Platform.Color;
+using Color = Platform.Rendering.Color;
 using Image = Platform.UI.Image;
 using Material = Platform.Rendering.Material;
 

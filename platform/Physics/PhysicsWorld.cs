@@ -7,6 +7,7 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Platform.Diagnostics;
+using Platform.Mathematics;
 using Platform.Scene;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 

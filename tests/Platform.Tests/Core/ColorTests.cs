@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Platform.Tests.Core;
 
 public sealed class ColorTests
