@@ -52,7 +52,7 @@ public class LinkagePoint : Behaviour
                 return;
             }
 
-            Services.Of(Engine!).Haptics.MediumImpact();
+            Engine!.Services.Haptics.MediumImpact();
             PlayEffect(game.level.smokeParticle, group!.currentPlayer!.sphere.Position);
             group.Transform.TweenKill();
             var linked = SceneObject.Name == "Left" ? group.leftHand : group.rightHand;
