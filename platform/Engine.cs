@@ -27,6 +27,9 @@ namespace Platform;
 /// <item>End of frame: destructions take effect.</item>
 /// </list>
 /// Everything runs on the thread that calls <see cref="RunFrame"/>; that thread's current engine is this one.
+/// <para>This file is the frame loop. The engine's other jobs sit beside it, one per file: its systems,
+/// services and other per-engine state (Engine.Systems.cs), instancing (Engine.Instances.cs), the behaviour
+/// lifecycle (Engine.Lifecycle.cs), destruction (Engine.Destruction.cs) and scene loads (Engine.SceneLoad.cs).</para>
 /// </remarks>
 public sealed partial class Engine
 {
@@ -89,7 +92,10 @@ public sealed partial class Engine
     /// <summary>The loaded scene.</summary>
     public Scene.Scene ActiveScene { get; private set; }
 
-    /// <summary>Fixed physics steps allowed in one frame; time beyond that is dropped so a slow frame cannot spiral.</summary>
+    /// <summary>
+    /// Fixed physics steps allowed in one frame; time beyond that is dropped so a slow frame cannot spiral. The
+    /// clock caps a frame's time on its own (<see cref="Clock.MaximumDeltaTime"/>), so whichever cap is lower bites.
+    /// </summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 20;
 
     /// <summary>Makes this the engine of the calling thread (and its log the thread's log).</summary>

@@ -2,7 +2,9 @@ namespace Platform;
 
 /// <summary>
 /// A subsystem the frame loop drives (tweens, physics world, animation, particles, layout, drawing). Systems
-/// run in ascending <see cref="Order"/> within each stage; <see cref="SystemOrder"/> lists the orders.
+/// run in ascending <see cref="Order"/> within each stage; <see cref="SystemOrder"/> lists the orders. An engine
+/// holds one system per type (<see cref="Engine.GetSystem{T}"/>, <see cref="Engine.AddSystem{T}"/>); state that
+/// only needs to hear of a scene unload is an <see cref="ISceneUnloadListener"/> instead.
 /// </summary>
 public interface IEngineSystem
 {

@@ -1,5 +1,4 @@
 using Platform;
-using Platform.Services;
 using Quillon;
 
 namespace Project.Scripts.Managers;

@@ -4,7 +4,6 @@ using Platform.Animation;
 using Platform.Particles;
 using Platform.Physics;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Tweening;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Platform.Scene;
 using Platform.Services;
 using Platform.Tests.Core;
-using EngineServices = Platform.Services.Services;
 
 namespace Platform.Tests.Services;
 
