@@ -1,6 +1,6 @@
 using Platform.Rendering;
 
-namespace Platform.Tests.Core;
+namespace Platform.Tests.Rendering;
 
 public sealed class ColorTests
 {
