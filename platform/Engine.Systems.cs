@@ -44,7 +44,7 @@ public sealed partial class Engine
         }
 
         var system = create(this);
-        Register(system);
+        Register(typeof(T), system);
         return system;
     }
 
@@ -53,12 +53,15 @@ public sealed partial class Engine
     public T AddSystem<T>(T system) where T : class, IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (_systemsByType.ContainsKey(typeof(T)))
+
+        // Keyed by the object's own type, so FindSystem finds it whatever type the caller named.
+        var type = system.GetType();
+        if (_systemsByType.ContainsKey(type))
         {
-            throw new InvalidOperationException($"This engine already has a {typeof(T).Name}.");
+            throw new InvalidOperationException($"This engine already has a {type.Name}.");
         }
 
-        Register(system);
+        Register(type, system);
         return system;
     }
 
@@ -72,9 +75,9 @@ public sealed partial class Engine
         }
     }
 
-    private void Register<T>(T system) where T : class, IEngineSystem
+    private void Register(Type type, IEngineSystem system)
     {
-        _systemsByType[typeof(T)] = system;
+        _systemsByType[type] = system;
         var index = 0;
         while (index < _systemList.Count && _systemList[index].Order <= system.Order)
         {
