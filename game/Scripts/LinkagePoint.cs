@@ -40,6 +40,7 @@ public class LinkagePoint : Behaviour
             group!.Transform.TweenKill();
             currentCharacter!.Transform.SetParent(null, true);
             HideBothHands();
+            GameSounds.Play(GameSounds.Miss);
             game.Lose();
             return;
         }
@@ -52,6 +53,7 @@ public class LinkagePoint : Behaviour
             }
 
             Engine!.Services.Haptics.MediumImpact();
+            GameSounds.Play(GameSounds.Link);
             PlayEffect(game.level.smokeParticle, group!.currentPlayer!.sphere.Position);
             group.Transform.TweenKill();
             var linked = SceneObject.Name == "Left" ? group.leftHand : group.rightHand;
@@ -65,6 +67,7 @@ public class LinkagePoint : Behaviour
         if (other.CompareTag("Water"))
         {
             PlayEffect(game.waterParticle, Transform.Position);
+            GameSounds.Play(GameSounds.Splash, inPlay ? 1f : 0.5f);
             done = true;
             if (!inPlay)
             {
