@@ -3,6 +3,7 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;
 using Raylib_cs;
+using Color = Platform.Rendering.Color;
 using Material = Platform.Rendering.Material;
 
 namespace Platform.Desktop;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Platform.Rendering.Color;
 
 namespace Platform.Desktop;
 

@@ -4,6 +4,7 @@ using Platform.Physics;
 using Platform.Rendering;
 using Raylib_cs;
 using Camera = Platform.Rendering.Camera;
+using Color = Platform.Rendering.Color;
 
 namespace Platform.Desktop;
 
@@ -65,7 +66,7 @@ public sealed unsafe class Renderer3D : IDisposable
         _engine = engine;
 
         // Made now: creating a system while the engine walks its systems would disturb that walk.
-        _settings = RenderSettings.Of(engine);
+        _settings = engine.RenderSettings;
         _shader = LitShader.Load(engine.Logger);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Physics;
 using Platform.Rendering;
 using Raylib_cs;
+using Ray = Platform.Mathematics.Ray;
 
 namespace Platform.Desktop;
 

@@ -20,6 +20,8 @@ public sealed class GameOptionsTests
     [InlineData("--level", "two")]
     [InlineData("--data")]
     [InlineData("--data", "--bot", "2")]
+    [InlineData("--bot", "1", "--sound-wav", "mix.wav")]
+    [InlineData("--headless", "--bot", "1", "--sound-wav")]
     public void A_bad_command_line_is_refused_with_a_reason(params string[] args)
     {
         var options = GameOptions.Parse(args, out var error);
