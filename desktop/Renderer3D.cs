@@ -65,7 +65,6 @@ public sealed unsafe class Renderer3D : IDisposable
 
         _engine = engine;
 
-        // Made now: creating a system while the engine walks its systems would disturb that walk.
         _settings = engine.RenderSettings;
         _shader = LitShader.Load(engine.Logger);
         _material = Raylib.LoadMaterialDefault();
