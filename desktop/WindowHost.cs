@@ -22,6 +22,7 @@ public sealed class WindowHost
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly PointerReader _pointer = new();
+    private X11ButtonEvents? _buttonEvents;
     private readonly List<string> _captures = new(2);
     private int _appliedFrameRate = int.MinValue;
     private bool _open;
@@ -74,6 +75,7 @@ public sealed class WindowHost
             renderer = new Renderer3D(_engine, new UiRenderer(_engine, fonts), pictures);
             var gui = new GuiRenderer(_engine, fonts);
             services.Haptics = new ShakingHaptics(haptics, renderer.Shake, _engine.Clock);
+            _buttonEvents = X11ButtonEvents.TryOpen();
             _failedCaptures = 0;
             _open = true;
             Loop(renderer, gui);
@@ -84,6 +86,8 @@ public sealed class WindowHost
             // Shut down, in the reverse order.
             _open = false;
             _captures.Clear();
+            _buttonEvents?.Dispose();
+            _buttonEvents = null;
             if (services.Haptics is ShakingHaptics shaking && ReferenceEquals(shaking.Inner, haptics))
             {
                 services.Haptics = haptics;
@@ -176,6 +180,9 @@ public sealed class WindowHost
             _engine.Screen.SetSize(width, height);
         }
 
+        var presses = 0;
+        var releases = 0;
+        _buttonEvents?.Take(out presses, out releases);
         var touches = Raylib.GetTouchPointCount();
         var sample = new PointerSample(
             Raylib.IsMouseButtonDown(MouseButton.Left),
@@ -185,7 +192,9 @@ public sealed class WindowHost
             touches > 0 ? Raylib.GetTouchPosition(0) : default,
             touches > 0 ? Raylib.GetTouchPointId(0) : -1,
             Raylib.IsWindowFocused(),
-            minimized);
+            minimized,
+            presses,
+            releases);
         if (_options.BeforeFrame is { } drive)
         {
             drive();

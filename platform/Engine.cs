@@ -125,6 +125,9 @@ public sealed partial class Engine
             RunSystems(SystemStage.Draw, 0f);
 
             EndOfFrame();
+
+            // A quick click belongs to the one frame that read it.
+            Pointer.PressedAndReleased = false;
         }
         finally
         {
