@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Platform.Scene;
+using Platform.Storage;
 
 namespace Platform.Data;
 
@@ -11,7 +12,7 @@ namespace Platform.Data;
 /// <para><b>Files.</b> A file is a JSON object with two optional keys. <c>"assets"</c> maps names to
 /// <c>{"type": AssetType, "fields": {...}}</c>; <c>"objects"</c> is an array of object entries. A template
 /// file has exactly one object (its root), a scene file any number. Paths in files and in calls are
-/// relative to the assets folder, use '/', and may not leave the folder. Comments and trailing commas
+/// relative to the assets folder, use '/', and may not leave the folder, also not through a symbolic link. Comments and trailing commas
 /// are accepted. <c>platform/Data/FORMAT.md</c> in the source tree has the same rules with examples.</para>
 /// <para><b>Object entries.</b> <c>{"id", "name", "tag", "active", "layer", "position", "rotation",
 /// "scale", "components", "children"}</c>, all optional; the name defaults to the id. "rotation" is
@@ -67,6 +68,9 @@ public sealed class AssetLibrary
     private readonly Stack<Transform> _walk = new();
     private readonly Lock _gate = new();
 
+    // The assets folder with its own links followed, what every file is checked against before it is read.
+    private readonly string _resolvedRoot;
+
     // Objects built since the outermost file of the running load began.
     private int _builtThisLoad;
 
@@ -82,6 +86,7 @@ public sealed class AssetLibrary
             throw new DirectoryNotFoundException($"The assets folder '{RootFolder}' does not exist.");
         }
 
+        _resolvedRoot = RealPath.Resolve(RootFolder) ?? RootFolder;
         Registry = registry;
     }
 
@@ -203,6 +208,11 @@ public sealed class AssetLibrary
         }
 
         var full = Path.Combine(RootFolder, path);
+        if (!RealPath.IsInside(_resolvedRoot, full))
+        {
+            throw Fault(from, at, path, $"path leaves the assets folder: {path}");
+        }
+
         byte[] bytes;
         try
         {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Platform.Storage;
 
 namespace Platform.Resources;
 
@@ -10,7 +11,8 @@ namespace Platform.Resources;
 /// </summary>
 /// <remarks>
 /// A name must stay inside the root: empty names, rooted or drive-qualified names and names with an empty,
-/// "." or ".." segment are rejected with <see cref="ArgumentException"/> before the disk is touched.
+/// "." or ".." segment are rejected with <see cref="ArgumentException"/> before the disk is touched, and so is a
+/// file found through a symbolic link that leads outside the root.
 /// </remarks>
 public sealed class ResourceStore
 {
@@ -106,6 +108,12 @@ public sealed class ResourceStore
             var path = basePath + extension;
             if (File.Exists(path))
             {
+                // The root may not exist when the store is made, so its own links are followed here.
+                if (!RealPath.IsInside(RealPath.Resolve(RootFolder) ?? RootFolder, path))
+                {
+                    throw new ArgumentException($"Resource name '{key}' leads outside the resources folder.", "name");
+                }
+
                 return path;
             }
         }
