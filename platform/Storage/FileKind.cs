@@ -61,7 +61,7 @@ internal static partial class FileKind
                 return false;
             }
         }
-        catch (EntryPointNotFoundException)
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
         {
             s_statxMissing = true;
             return false;

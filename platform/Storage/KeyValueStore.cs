@@ -164,10 +164,10 @@ public sealed class KeyValueStore
 
     private void Load()
     {
+        RemoveStaleTemporaries();
         byte[] bytes;
         try
         {
-            AtomicFile.RemoveStaleTemporaries(FilePath);
             if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
             {
                 return;
@@ -198,6 +198,19 @@ public sealed class KeyValueStore
             // Not only JSON and format faults: text that is not valid UTF-8 or UTF-16 fails on reading a string.
             _values.Clear();
             Discard(ex.Message);
+        }
+    }
+
+    // Housekeeping only: a folder that cannot be listed says nothing about whether the store file is good.
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            AtomicFile.RemoveStaleTemporaries(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Key-value store {FilePath}: stale temporary files could not be removed ({ex.Message}).");
         }
     }
 

@@ -72,6 +72,34 @@ public sealed class LoadLimitTests : IClassFixture<DataFolder>
     }
 
     [Fact]
+    public void Files_that_nest_deeply_inside_a_short_chain_are_a_fault_on_a_small_stack()
+    {
+        // Each file holds its next template at the bottom of 30 nested children: within both limits, but deep
+        // enough together to run a small thread's stack out before the chain ends.
+        const string folder = "small-stack";
+        const int files = AssetLibrary.MaxTemplateDepth;
+        for (var i = 0; i < files; i++)
+        {
+            var inner = i == files - 1 ? "{'name': 'Last'}" : $"{{'template': '{i + 1}.json'}}";
+            for (var level = 0; level < 30; level++)
+            {
+                inner = $"{{'children': [{inner}]}}";
+            }
+
+            _folder.Write($"{folder}/{i}.json", $"{{'objects': [{inner}]}}");
+        }
+
+        var library = Library(folder);
+        Exception? thrown = null;
+        var thread = new Thread(() => thrown = Record.Exception(() => library.LoadTemplate("0.json")), 256 * 1024);
+        thread.Start();
+        thread.Join();
+
+        var ex = Assert.IsType<SceneDataException>(thrown);
+        Assert.StartsWith("templates nest too deeply for the stack", ex.Fault, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Templates_that_multiply_are_refused_before_they_build_past_the_limit()
     {
         // e0 is one object; each next file is a root holding ten copies of the one before, so e8 would be
