@@ -213,6 +213,12 @@ public sealed class AssetLibrary
             throw Fault(from, at, path, $"path leaves the assets folder: {path}");
         }
 
+        // A FIFO or a device would block the read or never end it.
+        if (!FileKind.IsRegularFile(full) && File.Exists(full))
+        {
+            throw new SceneDataException(path, "$", "cannot read file: not a regular file");
+        }
+
         byte[] bytes;
         try
         {

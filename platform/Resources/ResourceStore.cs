@@ -41,6 +41,7 @@ public sealed class ResourceStore
 
     /// <summary>The text of the resource, or null when no file of that name exists.</summary>
     /// <exception cref="ArgumentException">The name is empty or leads outside the root.</exception>
+    /// <exception cref="IOException">The file cannot be read, or is not a regular file (a FIFO, a device), which is never opened.</exception>
     public string? LoadText(string name)
     {
         var key = Normalize(name);
@@ -53,6 +54,12 @@ public sealed class ResourceStore
         if (path is null)
         {
             return null;
+        }
+
+        // A FIFO or a device would block the read or never end it.
+        if (!FileKind.IsRegularFile(path))
+        {
+            throw new IOException($"Resource '{key}' ({path}) is not a regular file.");
         }
 
         var text = File.ReadAllText(path);

@@ -7,14 +7,15 @@ namespace Platform.Tests.Storage;
 
 /// <summary>
 /// The assets folder, the resources folder and the data folder each hand out only what lies inside them: a symbolic
-/// link inside the root that leads out is refused as "../" is, and one that stays inside is followed.
+/// link inside the root that leads out is refused as "../" is, and one that stays inside is followed. What the
+/// loaders read must be a regular file, never a FIFO they would wait on.
 /// </summary>
-public sealed class LinksOutOfARootTests : IDisposable
+public sealed class FilesUnderARootTests : IDisposable
 {
     private readonly TempFolder _temp = new();
     private readonly string _root;
 
-    public LinksOutOfARootTests()
+    public FilesUnderARootTests()
     {
         // outside/ holds what must not be reached; root/ holds real files and the links under test.
         var outside = _temp.File("outside");
@@ -91,6 +92,31 @@ public sealed class LinksOutOfARootTests : IDisposable
         Assert.Equal("Inner", new AssetLibrary(_root, DataFolder.ProbeRegistry()).LoadTemplate(name + ".json").Name);
         Assert.Equal("Inner", new ResourceStore(_root).LoadText(name));
         Assert.Equal("Inner", File.ReadAllText(new AppFiles(_root).PathFor(name + ".txt")));
+    }
+
+    [Fact]
+    public async Task A_fifo_among_the_assets_or_resources_is_refused_without_being_opened()
+    {
+        TempFolder.MakeFifo(Path.Combine(_root, "pipe.json"));
+        TempFolder.MakeFifo(Path.Combine(_root, "pipe.txt"));
+        var library = new AssetLibrary(_root, DataFolder.ProbeRegistry());
+        var store = new ResourceStore(_root);
+
+        // Opening a FIFO for reading waits for a writer; a loader that tried would never come back.
+        var loading = Task.Run(() => (Record.Exception(() => library.LoadTemplate("pipe.json")), Record.Exception(() => store.LoadText("pipe"))));
+        var first = await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(30)));
+        if (first != loading)
+        {
+            foreach (var pipe in new[] { "pipe.json", "pipe.txt" })
+            {
+                using var unblock = new FileStream(Path.Combine(_root, pipe), FileMode.Open, FileAccess.Write);
+            }
+        }
+
+        Assert.True(first == loading, "a load waited on the FIFO");
+        var (asset, resource) = await loading;
+        Assert.Equal("cannot read file: not a regular file", Assert.IsType<SceneDataException>(asset).Fault);
+        Assert.Contains("is not a regular file", Assert.IsType<IOException>(resource).Message);
     }
 
     [Fact]
