@@ -12,8 +12,9 @@ namespace Platform.Data;
 /// <para><b>Files.</b> A file is a JSON object with two optional keys. <c>"assets"</c> maps names to
 /// <c>{"type": AssetType, "fields": {...}}</c>; <c>"objects"</c> is an array of object entries. A template
 /// file has exactly one object (its root), a scene file any number. Paths in files and in calls are
-/// relative to the assets folder, use '/', and may not leave the folder, also not through a symbolic link. Comments and trailing commas
-/// are accepted. <c>platform/Data/FORMAT.md</c> in the source tree has the same rules with examples.</para>
+/// relative to the assets folder, use '/', and may not leave the folder, also not through a symbolic link;
+/// a file must be a regular file (never a FIFO or a device). Comments and trailing commas are accepted.
+/// <c>platform/Data/FORMAT.md</c> in the source tree has the same rules with examples.</para>
 /// <para><b>Object entries.</b> <c>{"id", "name", "tag", "active", "layer", "position", "rotation",
 /// "scale", "components", "children"}</c>, all optional; the name defaults to the id. "rotation" is
 /// Euler degrees [x, y, z] (applied z, x, y) or a quaternion [x, y, z, w]. A component is

@@ -31,8 +31,8 @@ internal static partial class FileKind
 
         if (OperatingSystem.IsWindows())
         {
-            // Pipes and devices have no entries inside folders there; attributes tell the rest.
-            return (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0;
+            // Pipes have no entries inside folders there; the device flag tells the rest.
+            return (info.Attributes & FileAttributes.Device) == 0;
         }
 
         if (OperatingSystem.IsLinux() && TryReadMode(path, out var mode))
