@@ -105,6 +105,7 @@ public static class AtomicFile
     /// returns how many were deleted. A temporary file that a live writer still holds open is kept, as is anything
     /// that is not a regular file; failures to delete are ignored, the next opening tries again.
     /// </summary>
+    /// <exception cref="IOException">Or <see cref="UnauthorizedAccessException"/>: the folder could not be listed.</exception>
     public static int RemoveStaleTemporaries(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
