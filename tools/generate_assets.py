@@ -174,10 +174,70 @@ def keys(*pairs):
     return [{"time": t, "value": vec(v)} for (t, v) in pairs]
 
 
+CURTAIN_DRAPES = 10
+CURTAIN_DRAPE_WIDTH = 3.0
+CURTAIN_TOP, CURTAIN_DOWN = 30.0, 6.0
+
+
+def shade(colour, factor):
+    # The colour scaled toward black (factor below 1) or toward white (above 1).
+    r, g, b = (int(colour[i:i + 2], 16) for i in (1, 3, 5))
+    if factor <= 1:
+        r, g, b = (round(c * factor) for c in (r, g, b))
+    else:
+        r, g, b = (round(c + (255 - c) * (factor - 1)) for c in (r, g, b))
+    return f"#{r:02X}{g:02X}{b:02X}"
+
+
+def curtain_assets(sky_colours):
+    # The curtain is cut from the level's own sky: two deep shades of its top colour for the folds, its
+    # horizon colour for the hem.
+    top, bottom = sky_colours
+    return {
+        "curtainFold": mat("curtain fold", shade(top, 0.55)),
+        "curtainDrape": mat("curtain drape", shade(top, 0.72)),
+        "curtainHem": mat("curtain hem", shade(bottom, 1.0)),
+    }
+
+
+def curtain():
+    # A stage backdrop of drapes behind the scene, each with a light hem; the end animation lowers them.
+    drapes = []
+    left = -CURTAIN_DRAPES * CURTAIN_DRAPE_WIDTH / 2
+    for i in range(CURTAIN_DRAPES):
+        x = left + (i + 0.5) * CURTAIN_DRAPE_WIDTH
+        material = "curtainFold" if i % 2 == 0 else "curtainDrape"
+        depth = 0.15 if i % 2 == 0 else 0.0
+        drapes.append({"id": f"curtain.drape{i}", "name": f"Drape {i}", "position": [x, 0, depth], "children": [
+            box(f"curtain.drape{i}.cloth", "Cloth", (0, 0, 0), (CURTAIN_DRAPE_WIDTH + 0.05, 24, 0.2), material, collider=False),
+            box(f"curtain.drape{i}.hem", "Hem", (0, -11.8, -0.12), (CURTAIN_DRAPE_WIDTH + 0.05, 0.4, 0.1), "curtainHem", collider=False),
+        ]})
+    return {"id": "curtain", "name": "Curtain", "position": [0, CURTAIN_TOP, 8], "children": drapes}
+
+
+def drape_drop(i):
+    # From the middle outwards, each drape a little later: the curtain comes down in a wave, slows as it
+    # lands, overshoots a little and settles.
+    middle = (CURTAIN_DRAPES - 1) / 2
+    delay = abs(i - middle) * 0.06
+    fall = 1.0
+    drop = CURTAIN_TOP - CURTAIN_DOWN
+    steps = [(0.0, 0.0), (0.25, 0.44), (0.5, 0.75), (0.75, 0.94), (1.0, 1.03)]
+    pairs = [(0.0, (0, 0, 0))] if delay > 0 else []
+    pairs += [(round(delay + fall * t, 3), (0, -drop * f, 0)) for t, f in steps]
+    pairs.append((round(delay + fall + 0.2, 3), (0, -drop, 0)))
+    return pairs
+
+
 def end_animation():
-    # The level closes: its curtain drops in front of the scene and the scenery sinks a little.
-    return clip("End", 1.6, [
-        {"path": "Curtain", "positionKeys": keys((0, (0, 30, 8)), (1.2, (0, 6, 8)), (1.6, (0, 6.5, 8)))},
+    # The level closes: the curtain drops behind the scene in the level's colours and the scenery sinks a little.
+    drapes = []
+    for i in range(CURTAIN_DRAPES):
+        depth = 0.15 if i % 2 == 0 else 0.0
+        x = -CURTAIN_DRAPES * CURTAIN_DRAPE_WIDTH / 2 + (i + 0.5) * CURTAIN_DRAPE_WIDTH
+        drapes.append({"path": f"Curtain/Drape {i}", "positionKeys": [
+            {"time": t, "value": [x, y, depth]} for t, (_, y, _) in drape_drop(i)]})
+    return clip("End", 1.6, drapes + [
         {"path": "Scenery", "scaleKeys": keys((0, (1, 1, 1)), (1.6, (1, 0.2, 1)))},
     ])
 
@@ -222,10 +282,10 @@ def level(number, title, groups, link_objects, water=None, runners=(), aim=(0, 4
         "metal": mat("metal", "#9AA5B1"),
         "rope": mat("rope", "#C8A165"),
         "water": mat("water", "#3C8DD8", alpha="99"),
-        "curtain": mat("curtain", "#2B2D42"),
         "endController": {"type": "AnimatorController", "fields": {"states": [{"name": "End", "clip": {"asset": "end"}}]}},
         "end": end_animation(),
     }
+    assets.update(curtain_assets(sky_colours))
     assets.update(runner_assets() if runners else {})
     assets.update(extra_assets or {})
     scenery = [box("ground", "Ground", (0, -0.5, 6), (40, 1, 60), "ground", tag="Plane")]
@@ -239,7 +299,7 @@ def level(number, title, groups, link_objects, water=None, runners=(), aim=(0, 4
         {"id": "aim", "name": "Aim", "position": vec(aim)},
         {"id": "spawn", "name": "Spawn", "position": vec(spawn)},
         {"id": "scenery", "name": "Scenery", "children": scenery},
-        box("curtain", "Curtain", (0, 30, 8), (30, 24, 0.2), "curtain", collider=False),
+        curtain(),
     ]
     fields = {
         "aimPos": {"ref": "aim"}, "spawnPos": {"ref": "spawn"}, "skybox": {"asset": "sky"},
