@@ -422,10 +422,12 @@ def button(obj_id, name, rect_component, caption, target, method, colour="#F4A25
     ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [label(caption, 56, bold=True, comp_id=obj_id + ".label")])])
 
 
+# Each row says what its slider changes: how far the throw is pulled toward the aim point, how strongly a
+# flick throws, and the most a throw may reach, each along one direction.
 TUNING = [
-    ("EM", "x", "Aim X", 0, 1), ("EM", "z", "Aim Z", 0, 1),
-    ("Power", "x", "Power X", 0, 3), ("Power", "y", "Power Y", 0, 3), ("Power", "z", "Power Z", 0, 3),
-    ("Clamp", "x", "Clamp X", 0, 0.4), ("Clamp", "y", "Clamp Y", 0, 0.4), ("Clamp", "z", "Clamp Z", 0, 0.4),
+    ("EM", "x", "Aim pull: side", 0, 1), ("EM", "z", "Aim pull: ahead", 0, 1),
+    ("Power", "x", "Flick power: side", 0, 3), ("Power", "y", "Flick power: up", 0, 3), ("Power", "z", "Flick power: ahead", 0, 3),
+    ("Clamp", "x", "Max throw: side", 0, 0.4), ("Clamp", "y", "Max throw: up", 0, 0.4), ("Clamp", "z", "Max throw: ahead", 0, 0.4),
 ]
 
 
@@ -434,8 +436,8 @@ def tuning_row(index, kind, axis, caption, low, high):
     slider_id = f"{axis}Slider{kind}"
     text_id = f"{axis}Text{kind}"
     return ui(f"row{index}", caption, rect((0, 1), (1, 1), (0, y), (0, 120), (0.5, 1)), [], [
-        ui(f"row{index}.name", "Name", rect((0.05, 0), (0.3, 1)), [label(caption, 40, align="MiddleLeft")]),
-        ui(slider_id, "Slider", rect((0.3, 0.2), (0.8, 0.8)), [
+        ui(f"row{index}.name", "Name", rect((0.04, 0), (0.45, 1)), [label(caption, 36, align="MiddleLeft")]),
+        ui(slider_id, "Slider", rect((0.46, 0.2), (0.8, 0.8)), [
             image("#FFFFFF40", "rounded"),
             {"type": "Slider", "id": slider_id + ".slider", "fields": {
                 "minValue": low, "maxValue": high, "wholeNumbers": False, "interactable": True,
@@ -472,7 +474,7 @@ def scene():
         "GameplayPanel": {"ref": "gameplay"}, "WinPanel": {"ref": "winPanel"}, "LosePanel": {"ref": "losePanel"},
         "winText": {"ref": "winText.label"}, "loseText": {"ref": "loseText.label"},
         "stars": [{"ref": f"star{i}"} for i in range(3)],
-        "currentPlayerNumber": 0, "playerNumberText": {"ref": "counter.label"},
+        "currentPlayerNumber": 0, "playerNumberText": {"ref": "counter.label"}, "levelNumberText": {"ref": "levelNumber.label"},
         "testpanel": {"ref": "tuning"},
     }
     for (kind, axis, _, _, _) in TUNING:
@@ -488,7 +490,11 @@ def scene():
         ui("gameplay", "Gameplay Panel", rect((0, 0), (1, 1)), [], stars + [
             ui("counter", "Counter", rect((0.5, 1), (0.5, 1), (0, -80), (360, 110)), [
                 image("#00000055", "rounded", raycast=False), label("0/0", 64, bold=True, comp_id="counter.label")]),
-            button("home", "Home Button", rect((1, 1), (1, 1), (-80, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
+            # The level being played, under the counter.
+            ui("levelNumber", "Level Number", rect((0.5, 1), (0.5, 1), (0, -172), (230, 62)), [
+                image("#00000044", "rounded", raycast=False), label("Level 1", 40, bold=True, comp_id="levelNumber.label")]),
+            # Fully on screen with a margin, whatever the window's size.
+            button("home", "Home Button", rect((1, 1), (1, 1), (-115, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
             # The speaker switch (M does the same); its caption is written by the sound toggle.
             button("soundButton", "Sound Button", rect((1, 0), (1, 0), (-100, 80), (170, 100)), "\u266A On", "soundToggle", "Toggle", colour="#3D5A80"),
             ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.9)), [image("#000000AA", "rounded")], tuning_rows, active=False),
