@@ -1,4 +1,5 @@
 using Platform.Data;
+using Platform.Physics;
 using Platform.Scene;
 
 namespace Game.Tests;
@@ -41,6 +42,71 @@ internal static class ShippedLevels
     /// </summary>
     public static string PlayedAfter(int completed) =>
         Names[completed != 0 && completed % Count == 0 ? RepeatLevel : completed % Count];
+
+    /// <summary>The numbers of the levels whose aim point rides on a link surface that an animation moves.</summary>
+    public static TheoryData<int> WithMovingSurface() => Matching(static level => MovingSurface(level) is not null);
+
+    /// <summary>The numbers of the levels with a wall across the flight, between the spawn and the aim point.</summary>
+    public static TheoryData<int> WithWall() => Matching(static level => Wall(level) is not null);
+
+    /// <summary>The numbers of the levels with a link surface high above the spawn, off the ground's reach.</summary>
+    public static TheoryData<int> WithPerch() => Matching(static level => Perch(level) is not null);
+
+    /// <summary>The kinematic link surface the level's aim point rides on, if it has one.</summary>
+    public static RigidBody? MovingSurface(Level level) =>
+        level.aimPos.Parent is { } surface && surface.SceneObject.CompareTag("Linkage")
+        && surface.SceneObject.GetComponent<RigidBody>() is { IsKinematic: true } body ? body : null;
+
+    /// <summary>
+    /// A collider that counts as the ground (tagged "Plane"), stands across the straight line from the spawn
+    /// to the aim point, between them, and reaches up to where a hanging character's legs are.
+    /// </summary>
+    public static Collider? Wall(Level level)
+    {
+        var spawn = level.spawnPos.Position;
+        var aim = level.aimPos.Position;
+        foreach (var collider in level.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            var b = collider.Bounds;
+            if (collider.CompareTag("Plane") && b.Size.Z < 3f && b.Min.Z > spawn.Z && b.Max.Z < aim.Z
+                && b.Min.X < spawn.X && b.Max.X > spawn.X && b.Max.Y > spawn.Y - 2f)
+            {
+                return collider;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A still link surface whose underside is well above the spawn: it can only be met high in the arc.</summary>
+    public static Collider? Perch(Level level)
+    {
+        foreach (var collider in level.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (collider.CompareTag("Linkage") && collider.GetComponent<RigidBody>() is null
+                && collider.Bounds.Min.Y > level.spawnPos.Position.Y + 1.5f)
+            {
+                return collider;
+            }
+        }
+
+        return null;
+    }
+
+    private static TheoryData<int> Matching(Func<Level, bool> has)
+    {
+        var library = new AssetLibrary(GameBoot.FindAssetsFolder(), GameBoot.CreateRegistry());
+        var data = new TheoryData<int>();
+        for (var i = 0; i < Files.Count; i++)
+        {
+            if (has(library.LoadTemplate(Files[i]).GetComponent<Level>()!))
+            {
+                data.Add(i + 1);
+            }
+        }
+
+        return data;
+    }
 
     private static (List<string>, List<string>, int) Load()
     {
