@@ -433,6 +433,14 @@ def perch(obj_id, name, at, width, material, support="stone", side=1, column=1.0
     return [beam, pillar]
 
 
+def peak(obj_id, x, z, width, rock, snow):
+    # A mountain: a square turned on its corner, half under the ground, with a snow cap on its tip.
+    tip = width / math.sqrt(2)
+    cap = width * 0.3
+    return [prop(obj_id, "Box", (x, 0, z), (width, width, 4), rock, (0, 0, 45)),
+            prop(f"{obj_id}.cap", "Box", (x, tip - cap / math.sqrt(2), z - 0.1), (cap, cap, 4.2), snow, (0, 0, 45))]
+
+
 def more_levels():
     """Levels 7 to 20: moving surfaces, obstacles to throw over and high perches, each in several levels,
     with less aim assist, more groups and smaller or farther surfaces as they go."""
@@ -505,15 +513,15 @@ def more_levels():
     # 14: a snow fence to clear, then a narrow beam sliding faster.
     parts, anims = slider("slide", 7.2, 4.5, 1.6, 1.4, 3.6, material="ice", rail="pine")
     out.append(level(14, "Snow Fence", ["red", "blue", "green", "yellow", "purple", "orange"],
-                     parts + [wall("fence", "Snow Fence", 3.0, 4.0, 12, "pine", thick=0.3)],
+                     parts + [wall("fence", "Snow Fence", 3.0, 4.0, 12, "fence", thick=0.3)],
                      aim=None, spawn=(0, 4.4, 0), easy=(0.3, 0.3), power=(50, 9, 50), clamp=(4, 3.5, 9),
                      sky_colours=("#A9C6E8", "#F4F8FC"), ground="#F2F5F8",
-                     extra_assets=dict(anims, **palette(ice="#7FD1F2", pine="#3E5641", leaves="#2D4A3A", wood="#5A3E2B")),
+                     extra_assets=dict(anims, **palette(ice="#7FD1F2", pine="#3E5641", fence="#A47551", leaves="#2D4A3A", wood="#5A3E2B")),
                      extra_objects=sum([tree(f"pine{i}", x, z, 2.4, 1.4) for i, (x, z) in enumerate([(-4, 10), (4.4, 11), (-6.5, 15), (7, 16), (1.5, 18)])], [])))
 
     # 15: a vine swings towards you and away over a river; runners wait on the far bank.
     parts, anims = swing("vine", (0, 10.2, 7.6), 5.9, 2.0, 16, 3.6, axis="x", material="liana")
-    out.append(level(15, "Jungle Vine", ["green", "yellow", "orange", "red", "blue", "purple"],
+    out.append(level(15, "Jungle Vine", ["yellow", "green", "orange", "red", "blue", "purple"],
                      parts + [box("bank", "Far Bank", (0, 0.6, 10.5), (14, 1.2, 2.4), "ground", tag="Plane")], aim=None,
                      water=((0, 0.05, 5), (16, 0.2, 6)), runners=[(-2.2, 1.2, 10.2), (2.4, 1.2, 10.4)], easy=(0.26, 0.26), clamp=(4, 3, 10),
                      sky_colours=("#4CAF50", "#D4F1C5"), ground="#3D6B35",
@@ -569,8 +577,7 @@ def more_levels():
                      easy=(0.08, 0.08), power=(50, 7, 50), clamp=(4, 2.8, 9), throw_time=1.3,
                      sky_colours=("#1E3C72", "#D6E4F0"), ground="#DDE6ED",
                      extra_assets=dict(anims, **palette(flag="#E63946", rockDark="#4A4E69", snow="#FFFFFF", rope="#22223B", wood="#4A4E69")),
-                     extra_objects=[prop(f"peak{i}", "Box", (x, h / 2 - 2, z), (w, h, w), "rockDark", (0, 45, 45 if i % 2 else 35)) for i, (x, z, w, h) in
-                                    enumerate([(-9, 26, 10, 14), (8, 30, 12, 18), (0, 38, 14, 22)])]))
+                     extra_objects=sum([peak(f"peak{i}", x, z, w, "rockDark", "snow") for i, (x, z, w) in enumerate([(-9, 26, 12), (8, 30, 16), (0, 40, 22)])], [])))
     return out
 
 
