@@ -371,7 +371,7 @@ def moving_surface(obj_id, name, position, size, material, controller=None, hit_
     comps = [
         {"type": "MeshRenderer", "fields": {"mesh": "Box", "size": vec(size), "materials": [{"asset": material}]}},
         {"type": "BoxCollider", "fields": {"size": vec(hit_size or size)}},
-        {"type": "RigidBody", "fields": {"IsKinematic": True, "Mass": 50}},
+        {"type": "RigidBody", "fields": {"IsKinematic": True}},
     ]
     if controller is not None:
         comps.append({"type": "Animator", "fields": {"controller": {"asset": controller}}})
@@ -405,7 +405,8 @@ def swing(name, pivot, length, width, angle, period, axis="z", material="wood"):
 
 
 def lift(name, z, low, high, width, period, material="metal"):
-    # A hook that rises and falls under a jib; its rope shortens and lengthens in step.
+    # A hook that rises and falls under a jib; its rope shortens and lengthens in step. It takes hands from a
+    # little further above and below than a bar, since it moves up or down as they come in.
     top = high + 1.6
     hook = moving_surface(name, "Hook", (0, low, z), (width, 0.55, 0.55), material, f"{name}Controller", hit_size=(width + 0.2, 1.4, 1.2))
     rope = prop(f"{name}.rope", "Box", (0, (low + top) / 2, z), (0.06, 1, 0.06), "rope")
