@@ -469,12 +469,13 @@ def more_levels():
 
     # 9: the bar juts out high from a rooftop; reach it at the top of the arc.
     out.append(level(9, "Rooftop Perch", ["blue", "purple", "yellow", "orange", "red"],
-                     perch("bar", "Flagpole", (0, 7.0, 3.4), 2.4, "metal", support="brick")
+                     perch("bar", "Flagpole", (0, 7.0, 3.4), 2.4, "pole", support="brick")
+                     + [prop("flag", "Box", (-0.9, 7.55, 3.4), (0.7, 0.5, 0.05), "flag")]
                      + [prop(f"house{i}", "Box", (x, h / 2, z), (w, h, 3), m) for i, (x, z, w, h, m) in
                         enumerate([(-4.5, 8, 3, 9, "brick"), (4.8, 12, 3.5, 12, "concrete"), (-1, 18, 5, 14, "concrete"), (-7, 16, 4, 7, "brick")])],
                      aim=(0, 4.0, 6.8), easy=(0.5, 0.5), power=(50, 8, 50), clamp=(4, 3, 9), throw_time=1.3,
                      sky_colours=("#F08A5D", "#FCE2C4"), ground="#6B6F7A",
-                     extra_assets=palette(brick="#A5533B", concrete="#B8B1A6", metal="#D9D9D9", stone="#A5533B")))
+                     extra_assets=palette(brick="#A5533B", concrete="#B8B1A6", pole="#FFD166", flag="#2A9D8F")))
 
     # 10: the hook rises and falls over a pond; throw as it comes down.
     parts, anims = lift("hook", 7.5, 4.1, 6.4, 1.5, 4.5)
