@@ -491,7 +491,7 @@ def more_levels():
                       wall("rock", "Canyon Wall", 3.4, 4.0, 14, "rock", thick=1.2)],
                      water=((0, 0.05, 6), (14, 0.2, 3.4)), spawn=(0, 4.4, 0), aim=(0, 4.5, 7.6), easy=(0.4, 0.4),
                      power=(50, 9, 50), clamp=(4, 3.6, 10), sky_colours=("#F4A259", "#FBE3B9"), ground="#C8865A",
-                     extra_assets=palette(rock="#9C5B3B", water="#2F9C95AA", mesa="#B5683F"),
+                     extra_assets=palette(rock="#9C5B3B", water="#2F9C95AA", mesa="#B5683F", wood="#F1E3B3"),
                      extra_objects=[prop(f"mesa{i}", "Box", (x, h / 2, z), (w, h, 4), "mesa") for i, (x, z, w, h) in
                                     enumerate([(-8, 22, 8, 7), (6, 26, 10, 10), (13, 18, 5, 5)])]))
 
