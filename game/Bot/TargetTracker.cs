@@ -10,8 +10,9 @@ using Platform.Scene;
 /// </summary>
 public sealed class TargetTracker
 {
-    // Seventeen seconds at 60 frames a second: longer than any motion's period.
+    // At least ten seconds of records, however fast the frames come: longer than any motion's period.
     private const int Capacity = 1024;
+    private const float MinSpacing = 0.01f;
 
     private readonly float[] _times = new float[Capacity];
     private readonly Vector3[] _positions = new Vector3[Capacity];
@@ -40,7 +41,7 @@ public sealed class TargetTracker
             Period = LoopPeriod(level.aimPos);
         }
 
-        if (!IsMoving || (_count > 0 && time <= _times[_newest]))
+        if (!IsMoving || (_count > 0 && time - _times[_newest] < MinSpacing))
         {
             return;
         }

@@ -51,25 +51,32 @@ public sealed class LevelPartTests
     [MemberData(nameof(ShippedLevels.WithMovingSurface), MemberType = typeof(ShippedLevels))]
     public void The_bot_foresees_where_a_moving_aim_point_will_be_after_watching_it_for_one_round(int level)
     {
-        using var f = new GameFixture(storedLevel: level - 1);
-        var tracker = new TargetTracker();
-        f.Frame();
-        tracker.Observe(f.Game.level, f.Engine.Clock.Time);
-        Assert.True(tracker.IsMoving);
-        Assert.False(tracker.TryPredict(f.Engine.Clock.Time, 1f, out _));
-
-        for (var i = 0; i < (int)(tracker.Period * 60f) + 30; i++)
+        // At the fixed frame rate of the headless runs, and at a fast window's, whose frames would fill a record
+        // kept per frame before it held a whole round.
+        foreach (var framesPerSecond in new[] { 60, 480 })
         {
-            f.Frame();
-            tracker.Observe(f.Game.level, f.Engine.Clock.Time);
-        }
+            using var f = new GameFixture(storedLevel: level - 1);
+            var tracker = new TargetTracker();
+            void Run(float seconds)
+            {
+                for (var i = 0; i < MathF.Round(seconds * framesPerSecond); i++)
+                {
+                    f.Engine.RunFrame(1f / framesPerSecond);
+                    tracker.Observe(f.Game.level, f.Engine.Clock.Time);
+                }
+            }
 
-        foreach (var ahead in new[] { 0.4f, 1.2f })
-        {
-            Assert.True(tracker.TryPredict(f.Engine.Clock.Time, ahead, out var predicted));
-            f.Seconds(ahead);
-            tracker.Observe(f.Game.level, f.Engine.Clock.Time);
-            VectorAssert.Near(f.Game.level.aimPos.Position, predicted, 0.02f);
+            Run(1f / framesPerSecond);
+            Assert.True(tracker.IsMoving);
+            Assert.False(tracker.TryPredict(f.Engine.Clock.Time, 1f, out _));
+
+            Run(tracker.Period + 0.5f);
+            foreach (var ahead in new[] { 0.4f, 1.2f })
+            {
+                Assert.True(tracker.TryPredict(f.Engine.Clock.Time, ahead, out var predicted), $"No foresight at {framesPerSecond} frames a second.");
+                Run(ahead);
+                VectorAssert.Near(f.Game.level.aimPos.Position, predicted, 0.02f);
+            }
         }
     }
 
