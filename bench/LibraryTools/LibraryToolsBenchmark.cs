@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using Platform;
+using Platform.Mathematics;
 using Quillon;
 
 namespace Bench.LibraryTools;

@@ -1,5 +1,5 @@
-using Platform;
 using Platform.Diagnostics;
+using Platform.Mathematics;
 using Platform.Resources;
 
 namespace Quillon;

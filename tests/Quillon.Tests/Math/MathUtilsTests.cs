@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Mathematics;
 using Platform.Scene;
 
 namespace Quillon.Tests.Math;
@@ -158,34 +159,34 @@ public sealed class MathUtilsTests
     [Fact]
     public void Jitter_moves_each_component_by_a_drawn_fraction_of_itself_in_x_y_z_order()
     {
-        Platform.GameRandom.Seed(3);
-        var rx = Platform.GameRandom.Range(-0.5f, 0.5f);
-        var ry = Platform.GameRandom.Range(-1f, 1f);
-        var rz = Platform.GameRandom.Range(-0.25f, 0.25f);
-        var next = Platform.GameRandom.Value;
+        GameRandom.Seed(3);
+        var rx = GameRandom.Range(-0.5f, 0.5f);
+        var ry = GameRandom.Range(-1f, 1f);
+        var rz = GameRandom.Range(-0.25f, 0.25f);
+        var next = GameRandom.Value;
 
-        Platform.GameRandom.Seed(3);
+        GameRandom.Seed(3);
         var jittered = new Vector3(2f, 0f, -4f).JitterVector(0.5f, 1f, 0.25f);
 
         Assert.Equal(new Vector3(2f + (rx * 2f), 0f, -4f + (rz * -4f)), jittered);
         Assert.NotEqual(0f, ry);
-        Assert.Equal(next, Platform.GameRandom.Value);
+        Assert.Equal(next, GameRandom.Value);
     }
 
     [Fact]
     public void A_zero_jitter_changes_nothing_but_still_draws_three_numbers()
     {
-        Platform.GameRandom.Seed(8);
-        Platform.GameRandom.Range(0f, 1f);
-        Platform.GameRandom.Range(0f, 1f);
-        Platform.GameRandom.Range(0f, 1f);
-        var fourth = Platform.GameRandom.Value;
+        GameRandom.Seed(8);
+        GameRandom.Range(0f, 1f);
+        GameRandom.Range(0f, 1f);
+        GameRandom.Range(0f, 1f);
+        var fourth = GameRandom.Value;
 
-        Platform.GameRandom.Seed(8);
+        GameRandom.Seed(8);
         var v = new Vector3(1f, -2f, 3f);
 
         Assert.Equal(v, v.JitterVector(0f, 0f, 0f));
-        Assert.Equal(fourth, Platform.GameRandom.Value);
+        Assert.Equal(fourth, GameRandom.Value);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Platform.Diagnostics;
-using EngineResources = Platform.Resources.Resources;
+using Platform.Mathematics;
+using Platform.Resources;
 
 namespace Quillon.Tests.Math;
 
@@ -15,7 +16,7 @@ public sealed class PersonFactoryTests : IDisposable
     {
         _root = Path.Combine(_f.Folder, "resources");
         Directory.CreateDirectory(_root);
-        EngineResources.SetRoot(_f.Engine, _root);
+        _f.Engine.Resources = new ResourceStore(_root);
     }
 
     public void Dispose() => _f.Dispose();
@@ -116,7 +117,7 @@ public sealed class PersonFactoryTests : IDisposable
     public void An_even_draw_gives_both_genders_and_any_value_but_male_takes_the_female_list()
     {
         LoadFiles("Anna", "Tom");
-        Platform.GameRandom.Seed(6);
+        GameRandom.Seed(6);
 
         var genders = new HashSet<Gender>();
         for (var i = 0; i < 100; i++)
@@ -180,7 +181,7 @@ public sealed class PersonFactoryTests : IDisposable
             folder = Path.GetDirectoryName(folder) ?? throw new DirectoryNotFoundException("game/assets/resources not found above the test folder.");
         }
 
-        EngineResources.SetRoot(_f.Engine, Path.Combine(folder, "game", "assets", "resources"));
+        _f.Engine.Resources = new ResourceStore(Path.Combine(folder, "game", "assets", "resources"));
         PersonFactory.InitializeWithResources("FemaleNames", "MaleNames");
 
         Assert.NotEmpty(PersonFactory.MaleNames);
