@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using Platform;
 using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.Scene;
