@@ -10,7 +10,7 @@ namespace Quillon;
 /// <remarks>
 /// The pace (progress per second) is derived from the duration once: by <see cref="Init"/>, by the first
 /// <see cref="Update"/>, or on every write of <see cref="Duration"/>. A duration of 0 makes the pace infinite, so the
-/// first step with time in it jumps to the end.
+/// first step with time in it jumps to the end; a step of no time leaves the progress where it is.
 /// </remarks>
 [Serializable]
 public sealed class Easer
@@ -74,7 +74,9 @@ public sealed class Easer
             isInitialized = true;
         }
 
-        time = Math.Clamp(time + (speed * deltaTime), 0f, 1f);
+        // A zero duration makes the pace infinite; a zero step then stays put instead of turning the time into NaN.
+        var step = speed * deltaTime;
+        time = Math.Clamp(time + (float.IsNaN(step) ? 0f : step), 0f, 1f);
         InterpolatedValue = Easing.Interpolate(time, easeType);
         return time < 1f;
     }

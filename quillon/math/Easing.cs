@@ -94,8 +94,13 @@ public static class Easing
     /// </summary>
     public static float Interpolate(ref float currentTime, float duration, float deltaTime, bool reverse, EaseType easeType)
     {
+        // With a zero duration any time jumps to the end; no time (0 / 0) leaves the progress where it is.
         var step = deltaTime / duration;
-        if (reverse)
+        if (float.IsNaN(step))
+        {
+            step = 0f;
+        }
+        else if (reverse)
         {
             step = -step;
         }

@@ -81,4 +81,18 @@ public sealed class EaserTests
         Assert.True(easer.Update(-10f));
         Assert.Equal(0f, easer.Time);
     }
+
+    [Fact]
+    public void A_zero_duration_jumps_to_the_end_on_the_first_step_with_time_and_a_step_without_time_keeps_it_still()
+    {
+        var easer = new Easer { Duration = 0f };
+
+        Assert.True(easer.Update(0f));
+        Assert.Equal(0f, easer.Time);
+        Assert.Equal(0f, easer.InterpolatedValue);
+        Assert.False(easer.Update(1f / 60f));
+        Assert.Equal(1f, easer.InterpolatedValue);
+        Assert.False(easer.Update(0f));
+        Assert.Equal(1f, easer.Time);
+    }
 }

@@ -165,6 +165,9 @@ public sealed class EasingTests
     [InlineData(0.1f, 1f, 0.5f, true, Easing.EaseType.Linear, 0f, 0f)]
     [InlineData(0f, 2f, 0.5f, false, Easing.EaseType.QuadraticEaseIn, 0.25f, 0.0625f)]
     [InlineData(0.75f, 4f, 1f, true, Easing.EaseType.QuadraticEaseIn, 0.5f, 0.25f)]
+    [InlineData(0.3f, 0f, 0f, false, Easing.EaseType.Linear, 0.3f, 0.3f)]
+    [InlineData(0.3f, 0f, 0.01f, false, Easing.EaseType.Linear, 1f, 1f)]
+    [InlineData(0.3f, 0f, 0.01f, true, Easing.EaseType.Linear, 0f, 0f)]
     public void A_timed_step_advances_the_normalised_progress_clamps_it_and_eases_it(
         float start, float duration, float deltaTime, bool reverse, Easing.EaseType type, float expectedTime, float expectedValue)
     {
