@@ -61,7 +61,7 @@ public static class MathUtils
         return positions;
     }
 
-    internal static Vector3 Normalize(Vector3 v)
+    private static Vector3 Normalize(Vector3 v)
     {
         var length = v.Length();
         return length > MinLength ? v / length : Vector3.Zero;

@@ -124,7 +124,7 @@ public static class PersonFactory
     }
 
     /// <summary>Appends the lines of <paramref name="text"/>, split at CR LF, LF or CR, with no empty entry after a final break.</summary>
-    internal static void AddLines(List<string> names, string text)
+    private static void AddLines(List<string> names, string text)
     {
         var start = 0;
         for (var i = 0; i < text.Length; i++)
