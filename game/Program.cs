@@ -2,18 +2,19 @@
 using Platform.Desktop;
 using Platform.Storage;
 
+// Asking for help is answered whatever else the command line holds.
+if (Array.Exists(args, static a => a is "--help" or "-h"))
+{
+    Console.WriteLine(GameOptions.Usage + Environment.NewLine + Environment.NewLine + WindowOptions.Usage);
+    return 0;
+}
+
 var options = GameOptions.Parse(args, out var window, out var error);
 if (options is null || window is null)
 {
     // One line that names the option and what was wrong with it.
     Console.Error.WriteLine($"{error}; see --help");
     return 2;
-}
-
-if (options.HelpRequested)
-{
-    Console.WriteLine(GameOptions.Usage + Environment.NewLine + Environment.NewLine + WindowOptions.Usage);
-    return 0;
 }
 
 if (options.Headless)
