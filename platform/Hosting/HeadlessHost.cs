@@ -96,15 +96,6 @@ public sealed class HeadlessHost : IDisposable
 
     public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
 
-    /// <summary>A quick click at a pixel: the next frame sees the press and the release together, as a fast mouse click.</summary>
-    public void Click(Vector2 pixel)
-    {
-        Engine.Pointer.Position = pixel;
-        Engine.Pointer.IsPresent = true;
-        Engine.Pointer.IsPressed = false;
-        Engine.Pointer.PressedAndReleased = true;
-    }
-
     /// <summary>Lifts the finger where it is; the next frame sees the release.</summary>
     public void Release() => Engine.Pointer.IsPressed = false;
 
