@@ -179,7 +179,7 @@ public sealed class WindowHost
         }
         else
         {
-            _pointer.Update(_engine.Pointer, sample, _engine.Screen.Height);
+            _pointer.Update(_engine.Pointer, sample, _engine.Screen.Width, _engine.Screen.Height);
         }
 
         renderer.Paused = minimized;
