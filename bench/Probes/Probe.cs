@@ -8,6 +8,8 @@ public static class Probe
     public const string Usage = """
         Probes:
           fuzz-scenes [mutants=24000] [seed=1]   loads mutated data files; exit 0 when every refusal was a placed SceneDataException
+          soak [levels=1000]                      the bot plays levels in a row; prints errors and memory; exit 0 with no error
+          pointer-storm [events=10000] [seed=1]   random and odd pointer events, then the bot ends each level; exit 0 with no error and no stuck level
         """;
 
     /// <summary>Runs the probe that <paramref name="args"/> names; false when they name none.</summary>
@@ -24,6 +26,32 @@ public static class Probe
                     }
 
                     var report = SceneFuzz.Run(mutants, seed, done => output.WriteLine($"{done} mutants tried"));
+                    output.WriteLine(report);
+                    code = report.Clean ? 0 : 1;
+                    return true;
+                }
+
+            case "soak":
+                {
+                    if (!TryCount(args, 1, 1000, output, out var levels))
+                    {
+                        return true;
+                    }
+
+                    var report = BotSoak.Run(levels, progress: output.WriteLine);
+                    output.WriteLine(report);
+                    code = report.Errors == 0 && report.Levels == levels ? 0 : 1;
+                    return true;
+                }
+
+            case "pointer-storm":
+                {
+                    if (!TryCount(args, 1, 10000, output, out var events) || !TryCount(args, 2, 1, output, out var seed))
+                    {
+                        return true;
+                    }
+
+                    var report = PointerStorm.Run(events, seed, progress: output.WriteLine);
                     output.WriteLine(report);
                     code = report.Clean ? 0 : 1;
                     return true;

@@ -36,5 +36,5 @@ public sealed partial class PhysicsWorld
     }
 
     private void ReportLost(RigidBody rb) =>
-        Engine.Logger.Error($"The rigid body on '{rb.SceneObject.Name}' left the physics simulation: its pose or velocity is not finite. It stays out until it is enabled again with a finite pose.");
+        Engine.Logger.Warning($"The rigid body on '{rb.SceneObject.Name}' left the physics simulation: its pose or velocity is not finite. It stays out until it is enabled again with a finite pose.");
 }
