@@ -1,4 +1,4 @@
-using System.Globalization;
+using Platform.Desktop;
 
 /// <summary>
 /// The game's own command-line options; anything else is left for the window host to read.
@@ -15,6 +15,7 @@ public sealed class GameOptions
           --level K          start at level K (1-based; with --bot, default 1)
           --data DIR         keep the store, the log and screenshots in DIR (the bot uses a temporary
                              folder unless told otherwise, so it never touches a player's progress)
+          --sound-wav PATH   with --headless --bot: mix every sound the game played into a WAV file
         """;
 
     /// <summary>Run without a window.</summary>
@@ -29,6 +30,9 @@ public sealed class GameOptions
     /// <summary>The data folder, or null for the default.</summary>
     public string? DataFolder { get; private set; }
 
+    /// <summary>Where a headless bot run writes the mix of the sounds it played, or null.</summary>
+    public string? SoundWav { get; private set; }
+
     public bool HelpRequested { get; private set; }
 
     /// <summary>Options not meant for the game (the window host's).</summary>
@@ -38,16 +42,16 @@ public sealed class GameOptions
     public static GameOptions? Parse(string[] args, out string? error)
     {
         var options = new GameOptions();
-        error = null;
-        for (var i = 0; i < args.Length; i++)
+        var reader = new OptionReader(args);
+        while (reader.TryNext(out var arg))
         {
-            switch (args[i])
+            switch (arg)
             {
                 case "--headless":
                     options.Headless = true;
                     break;
                 case "--bot":
-                    if (!TryPositive(args, ref i, out var levels, out error))
+                    if (!reader.TryPositive(arg, out var levels, out error))
                     {
                         return null;
                     }
@@ -55,7 +59,7 @@ public sealed class GameOptions
                     options.BotLevels = levels;
                     break;
                 case "--level":
-                    if (!TryPositive(args, ref i, out var level, out error))
+                    if (!reader.TryPositive(arg, out var level, out error))
                     {
                         return null;
                     }
@@ -63,20 +67,27 @@ public sealed class GameOptions
                     options.Level = level;
                     break;
                 case "--data":
-                    if (i + 1 >= args.Length)
+                    if (!reader.TryValue(arg, "a folder", out var folder, out error))
                     {
-                        error = "--data needs a folder";
                         return null;
                     }
 
-                    options.DataFolder = args[++i];
+                    options.DataFolder = folder;
+                    break;
+                case "--sound-wav":
+                    if (!reader.TryValue(arg, "a file path", out var wav, out error))
+                    {
+                        return null;
+                    }
+
+                    options.SoundWav = wav;
                     break;
                 case "--help" or "-h":
                     options.HelpRequested = true;
-                    options.Rest.Add(args[i]);
+                    options.Rest.Add(arg);
                     break;
                 default:
-                    options.Rest.Add(args[i]);
+                    options.Rest.Add(arg);
                     break;
             }
         }
@@ -87,21 +98,13 @@ public sealed class GameOptions
             return null;
         }
 
-        return options;
-    }
-
-    private static bool TryPositive(string[] args, ref int i, out int value, out string? error)
-    {
-        var name = args[i];
-        value = 0;
-        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
+        if (options.SoundWav is not null && !options.Headless)
         {
-            error = $"{name} needs a positive whole number";
-            return false;
+            error = "--sound-wav needs --headless --bot N";
+            return null;
         }
 
-        i++;
         error = null;
-        return true;
+        return options;
     }
 }

@@ -39,7 +39,7 @@ if (!options.Headless && !StartChecks.HasDisplay())
 
 if (options.Headless)
 {
-    return BotRunner.RunHeadless(options.BotLevels!.Value, options.Level ?? 1, Console.Out, PlayBot.Goal.Win, options.DataFolder);
+    return BotRunner.RunHeadless(options.BotLevels!.Value, options.Level ?? 1, Console.Out, PlayBot.Goal.Win, options.DataFolder, options.SoundWav);
 }
 
 // In the window the bot plays at normal speed for a person to watch, in a temporary folder of its own.
@@ -58,23 +58,7 @@ else if (options.BotLevels is not null)
 engine.LoadSceneNow(0);
 if (options.BotLevels is { } botLevels)
 {
-    // The bot plays at normal speed for a person to watch, and the window closes after its last level.
-    var bot = new PlayBot(engine, PlayBot.Goal.Win);
-    var scene = engine.ActiveScene;
-    var played = 0;
-    window.BeforeFrame = () =>
-    {
-        if (engine.ActiveScene != scene)
-        {
-            scene = engine.ActiveScene;
-            if (++played >= botLevels)
-            {
-                window.Frames = 1;
-            }
-        }
-
-        bot.BeforeFrame();
-    };
+    WindowBot.Attach(engine, window, botLevels);
 }
 
 return new WindowHost(engine, window).Run();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Diagnostics;
+using Platform.Mathematics;
 using Platform.Physics;
 
 namespace Platform.Tests.Physics;
