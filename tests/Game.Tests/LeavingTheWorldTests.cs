@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Diagnostics;
 
 namespace Game.Tests;
 
@@ -30,6 +31,7 @@ public sealed class LeavingTheWorldTests
         Assert.Equal(2, f.Ui.health);
         Assert.Equal(1, f.Game.playerCount);
         Assert.NotSame(group, f.WaitForGroup(maxFrames: 2));
+        Assert.DoesNotContain(f.Capture.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -49,5 +51,6 @@ public sealed class LeavingTheWorldTests
 
         Assert.Equal(0, f.Ui.health);
         Assert.True(f.Ui.LosePanel.ActiveSelf);
+        Assert.DoesNotContain(f.Capture.Entries, e => e.Level == LogLevel.Error);
     }
 }
