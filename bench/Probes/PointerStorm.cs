@@ -48,12 +48,15 @@ public static class PointerStorm
 
         public List<string> FirstErrors { get; } = new();
 
+        public List<string> FirstWarnings { get; } = new();
+
         public bool Clean => Stuck == 0 && Errors == 0 && Thrown == 0;
 
         public override string ToString() =>
             string.Join(Environment.NewLine, [
                 $"{Events} pointer events over {Levels} levels: {Refused} non-finite ones refused, {Thrown} other exceptions, {Errors} errors and {Warnings} warnings logged, {Stuck} stuck levels",
                 .. FirstErrors.ConvertAll(e => "  error: " + e),
+                .. FirstWarnings.ConvertAll(w => "  warning: " + w),
             ]);
     }
 
@@ -124,6 +127,7 @@ public static class PointerStorm
 
         report.Errors = sink.Errors;
         report.Warnings = sink.Warnings;
+        report.FirstWarnings.AddRange(sink.FirstWarnings);
         foreach (var line in sink.FirstErrors)
         {
             Keep(report, line);
