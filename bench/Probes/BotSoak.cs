@@ -1,5 +1,7 @@
 using System.Globalization;
+using Platform;
 using Platform.Diagnostics;
+using Platform.Services;
 using Platform.Storage;
 
 namespace Bench.Probes;
@@ -23,8 +25,11 @@ public static class BotSoak
 
         public List<string> FirstErrors { get; } = new();
 
-        /// <summary>(levels played, managed heap bytes after a full collection, working set bytes), every sampled stretch.</summary>
-        public List<(int Levels, long Heap, long WorkingSet)> Memory { get; } = new();
+        /// <summary>
+        /// (levels played, managed heap bytes after a full collection, working set bytes, sounds and vibrations the
+        /// headless stand-ins hold on record), every sampled stretch.
+        /// </summary>
+        public List<(int Levels, long Heap, long WorkingSet, int Recorded)> Memory { get; } = new();
 
         /// <summary>Growth of the managed heap from the first sample to the last, in bytes.</summary>
         public long HeapGrowth => Memory.Count < 2 ? 0 : Memory[^1].Heap - Memory[0].Heap;
@@ -36,9 +41,9 @@ public static class BotSoak
                 $"{Levels} levels: {Won} won, {Levels - Won} lost; {Errors} errors, {Warnings} warnings logged",
             };
             lines.AddRange(FirstErrors.ConvertAll(e => "  error: " + e));
-            foreach (var (levels, heap, workingSet) in Memory)
+            foreach (var (levels, heap, workingSet, recorded) in Memory)
             {
-                lines.Add(string.Create(CultureInfo.InvariantCulture, $"  after {levels,5} levels: heap {heap / 1048576.0,7:0.00} MiB, working set {workingSet / 1048576.0,7:0.0} MiB"));
+                lines.Add(string.Create(CultureInfo.InvariantCulture, $"  after {levels,5} levels: heap {heap / 1048576.0,7:0.00} MiB, working set {workingSet / 1048576.0,7:0.0} MiB, {recorded,7} sounds and vibrations on record"));
             }
 
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"  heap growth first to last sample: {HeapGrowth / 1048576.0:0.00} MiB"));
@@ -58,7 +63,7 @@ public static class BotSoak
             report.Won += result.Won ? 1 : 0;
             if (report.Levels == 1 || report.Levels % sampleEvery == 0)
             {
-                report.Memory.Add((report.Levels, GC.GetTotalMemory(forceFullCollection: true), Environment.WorkingSet));
+                report.Memory.Add((report.Levels, GC.GetTotalMemory(forceFullCollection: true), Environment.WorkingSet, Recorded()));
                 progress?.Invoke($"{report.Levels} levels played");
             }
         });
@@ -66,5 +71,18 @@ public static class BotSoak
         report.Warnings = sink.Warnings;
         report.FirstErrors.AddRange(sink.FirstErrors);
         return report;
+    }
+
+    // The headless stand-ins keep every sound and vibration for tests to read; a long run's heap grows with them.
+    private static int Recorded()
+    {
+        if (Engine.CurrentOrNull is not { } engine)
+        {
+            return 0;
+        }
+
+        var services = engine.Services;
+        return (services.Sound is RecordingSoundEffects sound ? sound.Played.Count : 0)
+            + (services.Haptics is RecordingHaptics haptics ? haptics.Impulses.Count : 0);
     }
 }
