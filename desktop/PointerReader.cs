@@ -10,9 +10,10 @@ namespace Platform.Desktop;
 /// <remarks>
 /// A press is released when the window loses focus or is minimised, and a button still held when input comes
 /// back does not count until it has been let go once, so a drag can never stay stuck after the release was
-/// missed. A press and release of the mouse that both came between two samples, so the button's state never
-/// showed them, are passed on as a quick click (<see cref="PointerState.PressedAndReleased"/>) where the window
-/// system counts button events one by one.
+/// missed. Positions are clamped to the window, as a held mouse leaves it: a drag beyond the edge stops at the edge.
+/// A press and release of the mouse that both came between two samples, so the button's state never showed them,
+/// are passed on as a quick click (<see cref="PointerState.PressedAndReleased"/>) where the window system counts
+/// button events one by one.
 /// </remarks>
 public sealed class PointerReader
 {
@@ -20,8 +21,8 @@ public sealed class PointerReader
     private bool _mouseWasDown;
     private bool _rawPressPending;
 
-    /// <summary>Writes <paramref name="sample"/> into <paramref name="pointer"/> for a surface <paramref name="screenHeight"/> pixels high.</summary>
-    public void Update(PointerState pointer, in PointerSample sample, int screenHeight)
+    /// <summary>Writes <paramref name="sample"/> into <paramref name="pointer"/> for a surface of <paramref name="screenWidth"/> by <paramref name="screenHeight"/> pixels.</summary>
+    public void Update(PointerState pointer, in PointerSample sample, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(pointer);
         var canPress = sample.Focused && !sample.Minimized;
@@ -54,9 +55,11 @@ public sealed class PointerReader
             down = false;
         }
 
-        if (canPress)
+        // A report that is not a position at all leaves the pointer where it was.
+        if (canPress && float.IsFinite(raw.X) && float.IsFinite(raw.Y))
         {
-            pointer.Position = new Vector2(raw.X, screenHeight - raw.Y);
+            var inside = Vector2.Clamp(raw, Vector2.Zero, new Vector2(Math.Max(screenWidth, 0), Math.Max(screenHeight, 0)));
+            pointer.Position = new Vector2(inside.X, screenHeight - inside.Y);
         }
 
         // The release keeps the identity of the press it ends.
