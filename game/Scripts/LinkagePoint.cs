@@ -6,6 +6,7 @@ using Platform.Physics;
 using Platform.Scene;
 using Platform.Services;
 using Platform.Tweening;
+using Quillon;
 
 /// <summary>
 /// A hand's trigger: when the thrown character's hand touches something it links, loses a star,
@@ -136,7 +137,7 @@ public class LinkagePoint : Behaviour
 
         var effect = Instantiate(prefab);
         effect.Transform.Position = position;
-        effect.GetComponentInChildren<ParticleSystem>()?.Play();
+        effect.GetComponentInChildren<ParticleSystem>().SafePlay();
     }
 
     /// <summary>Replaces the owner by <paramref name="character"/>, posed exactly like it, every part tagged "Linkage".</summary>
