@@ -35,7 +35,8 @@ internal static class BinaryRecordFormat
             throw new InvalidDataException("The file does not start with the save marker \"QSAV\"; it is not a binary save file.");
         }
 
-        var reader = new SaveReader(bytes[Marker.Length..]);
+        var reader = new SaveReader(bytes);
+        reader.ReadBytes(Marker.Length);
         var version = reader.ReadByte();
         if (version != Version)
         {

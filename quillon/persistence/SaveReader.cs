@@ -68,7 +68,20 @@ internal ref struct SaveReader
     public string? ReadString(string what)
     {
         var count = ReadLength(what, minimum: -1);
-        return count < 0 ? null : _utf8.GetString(Take(count));
+        if (count < 0)
+        {
+            return null;
+        }
+
+        var at = _position;
+        try
+        {
+            return _utf8.GetString(Take(count));
+        }
+        catch (DecoderFallbackException ex)
+        {
+            throw new InvalidDataException($"{what} at byte {at} is not valid UTF-8.", ex);
+        }
     }
 
     private ReadOnlySpan<byte> Take(int count)
