@@ -357,8 +357,9 @@ public sealed class PoolingTests : IDisposable
         Assert.False(pool.TryPoolObject(b));
         Assert.Equal(1, pool.CurrentSize);
 
-        // Three queue entries, two for destroyed objects: each goes once, none stays to fail every frame.
-        _f.Frames(40);
+        // Three queue entries (the latest at most 0.25 + 2 x 0.5 seconds out), two for destroyed objects: each goes
+        // once, none stays to fail every frame.
+        _f.Frames(90);
         Assert.Equal(0, Manager.QueuedReleaseCount);
         Assert.Equal(1, pool.AvailableCount);
         Assert.Equal(3, Messages(LogLevel.Error).Count);
