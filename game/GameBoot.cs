@@ -5,7 +5,7 @@ using Platform.Storage;
 
 /// <summary>
 /// Builds an engine that plays this game: the types scene files may name, the assets folder, the
-/// scene list (the game scene is build index 0) and the log (console and a file in the data folder).
+/// scene list (the game scene is build index 0), the sound effects and the log (console and a file in the data folder).
 /// The window, the headless tests and the bot all start the game through here.
 /// </summary>
 public static class GameBoot
@@ -58,6 +58,7 @@ public static class GameBoot
         logger ??= new Logger(new ConsoleLogSink(), new FileLogSink(files.PathFor("game.log")));
 
         var engine = new Engine(new EngineOptions { Files = files, Logger = logger, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        GameSounds.AddTo(engine.Services.Sound.Bank);
         var assets = new AssetLibrary(assetsFolder ?? FindAssetsFolder(), CreateRegistry());
         assets.AddScene(engine.Scenes, "Game", GameScenePath);
         return (engine, assets);

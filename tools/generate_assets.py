@@ -359,7 +359,7 @@ def button(obj_id, name, rect_component, caption, target, method, colour="#F4A25
         image(colour, "rounded"),
         {"type": "Button", "fields": {"normalColor": colour, "pressedColor": "#C97B36",
                                        "onClick": {"listeners": [{"target": {"ref": target}, "method": method}]}}},
-    ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [label(caption, 56, bold=True)])])
+    ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [label(caption, 56, bold=True, comp_id=obj_id + ".label")])])
 
 
 TUNING = [
@@ -413,6 +413,8 @@ def scene():
             ui("counter", "Counter", rect((0.5, 1), (0.5, 1), (0, -80), (360, 110)), [
                 image("#00000055", "rounded", raycast=False), label("0/0", 64, bold=True, comp_id="counter.label")]),
             button("home", "Home Button", rect((1, 1), (1, 1), (-80, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
+            # The speaker switch (M does the same); its caption is written by the sound toggle.
+            button("soundButton", "Sound Button", rect((1, 0), (1, 0), (-100, 80), (170, 100)), "\u266A On", "soundToggle", "Toggle", colour="#3D5A80"),
             ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.9)), [image("#000000AA", "rounded")], tuning_rows, active=False),
         ]),
         ui("winPanel", "Win Panel", rect((0, 0), (1, 1)), [image("#1B4332CC")], [
@@ -453,6 +455,7 @@ def scene():
             "levels": [{"template": f"levels/level{i}.json"} for i in range(1, len(levels()) + 1)], "repeatLevel": 2}}]},
         {"id": "uiManager", "name": "UI Manager", "components": [{"type": "UIManager", "fields": ui_fields}]},
         {"id": "analytics", "name": "Analytics", "components": [{"type": "Analytics"}]},
+        {"id": "sound", "name": "Sound", "components": [{"type": "SoundToggle", "id": "soundToggle", "fields": {"label": {"ref": "soundButton.label"}}}]},
         win_effect,
         hand,
         hud,

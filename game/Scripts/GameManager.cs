@@ -34,6 +34,9 @@ public class GameManager : MonoSingleton<GameManager>
     // The body selected before the current touch, restored when a touch selects nothing.
     private RigidBody? rigidbodyBeforeTouch;
 
+    // The routine that records drag deltas while a touch holds a character; the touch's end stops it.
+    private Routine? dragRecording;
+
     // Bound once, so adding and removing the panel's listeners allocates nothing.
     private readonly Action tapStart;
     private readonly Action<Vector2> tapDrag;
@@ -46,7 +49,7 @@ public class GameManager : MonoSingleton<GameManager>
         tapEnd = TapEnd;
     }
 
-    private IHaptics Haptics => Services.Of(Engine.Current).Haptics;
+    private IHaptics Haptics => Engine.Current.Services.Haptics;
 
     protected override void OnCreated()
     {
@@ -167,6 +170,7 @@ public class GameManager : MonoSingleton<GameManager>
         var ui = UIManager.Instance;
         ui.GameplayPanel.SetActive(false);
         ui.WinPanel.SetActive(true);
+        GameSounds.Play(GameSounds.Win);
         var levels = LevelManager.Instance;
         levels.levelCount++;
         Engine.Current.Store.SetInt(GameKeys.Level, levels.levelCount);
@@ -186,6 +190,7 @@ public class GameManager : MonoSingleton<GameManager>
         var ui = UIManager.Instance;
         ui.GameplayPanel.SetActive(false);
         ui.LosePanel.SetActive(true);
+        GameSounds.Play(GameSounds.Lose);
         ui.loseText.text = "Level " + (LevelManager.Instance.levelCount + 1).ToString(CultureInfo.InvariantCulture) + " Fa\u0131led";
         yield return null;
     }
@@ -219,6 +224,7 @@ public class GameManager : MonoSingleton<GameManager>
         if (group.currentPlayer is not null)
         {
             Haptics.LightImpact();
+            GameSounds.Play(GameSounds.Grab);
             group.state = "Catch";
         }
     }
@@ -262,7 +268,9 @@ public class GameManager : MonoSingleton<GameManager>
             }
         }
 
-        StartRoutine(UpdateRoutine());
+        // One touch at a time holds a character, so one recording runs at a time.
+        StopRoutine(dragRecording);
+        dragRecording = StartRoutine(UpdateRoutine());
     }
 
     private readonly List<Transform> sourceTransforms = new();
@@ -294,7 +302,8 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void TapEnd()
     {
-        StopRoutine("UpdateRoutine");
+        StopRoutine(dragRecording);
+        dragRecording = null;
         if (currentSelectPlayer?.currentPlayer is not null)
         {
             StartRoutine(ForcePower());
@@ -369,6 +378,7 @@ public class GameManager : MonoSingleton<GameManager>
 
         group.state = "Throw";
         Haptics.LightImpact();
+        PlayWhoosh(distance, MathF.Sqrt((lvl.throwClamp.X * lvl.throwClamp.X) + (lvl.throwClamp.Z * lvl.throwClamp.Z)));
         foreach (var point in character.links)
         {
             var collider = point.GetComponent<Collider>();
@@ -401,5 +411,12 @@ public class GameManager : MonoSingleton<GameManager>
             force.X * 0.5f * 5000f / throwTime,
             distance * -5000f / throwTime,
             force.Y * 0.5f * 5000f / throwTime));
+    }
+
+    // The whoosh follows the throw's reach against the farthest the level allows: a flick is a breath, a full throw a rush.
+    private static void PlayWhoosh(float reach, float farthest)
+    {
+        var strength = farthest > 0f ? Math.Clamp(reach / farthest, 0f, 1f) : 1f;
+        GameSounds.Play(GameSounds.Throw, 0.35f + (0.65f * strength), 0.85f + (0.35f * strength));
     }
 }

@@ -17,11 +17,12 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="frameTime">Seconds per frame.</param>
     /// <param name="files">The data folder; when null a fresh temporary folder is used and removed on dispose.</param>
     /// <param name="logger">The log; when null the console log.</param>
-    public HeadlessHost(int width = 1080, int height = 1920, float frameTime = 1f / 60f, AppFiles? files = null, Logger? logger = null)
+    /// <param name="temporaryFolderName">Names the temporary data folder (a unique suffix is appended) when no <paramref name="files"/> are given.</param>
+    public HeadlessHost(int width = 1080, int height = 1920, float frameTime = 1f / 60f, AppFiles? files = null, Logger? logger = null, string temporaryFolderName = "platform-headless")
     {
         if (files is null)
         {
-            _ownedFolder = Path.Combine(Path.GetTempPath(), "hand-in-hand-headless-" + Guid.NewGuid().ToString("N"));
+            _ownedFolder = Path.Combine(Path.GetTempPath(), temporaryFolderName + "-" + Guid.NewGuid().ToString("N"));
             files = new AppFiles(_ownedFolder);
         }
 
@@ -35,8 +36,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds each frame advances.</summary>
     public float FrameTime { get; set; }
 
-    /// <summary>Runs one frame.</summary>
-    public void RunFrame() => Engine.RunFrame(FrameTime);
+    /// <summary>Runs one frame; keys pressed with <see cref="PressKey"/> count as pressed during it, and only it.</summary>
+    public void RunFrame()
+    {
+        Engine.RunFrame(FrameTime);
+        Engine.Keyboard.BeginFrame();
+    }
+
+    /// <summary>Presses <paramref name="key"/> for the next frame, as a player's quick key press.</summary>
+    public void PressKey(Platform.Input.Key key) => Engine.Keyboard.Press(key);
 
     public void RunFrames(int count)
     {
