@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Mathematics;
 using Platform.Scene;
 
 namespace Quillon;

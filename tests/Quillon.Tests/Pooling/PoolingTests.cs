@@ -1,6 +1,6 @@
 using System.Numerics;
-using Platform;
 using Platform.Diagnostics;
+using Platform.Mathematics;
 using Platform.Scene;
 
 namespace Quillon.Tests.Pooling;
