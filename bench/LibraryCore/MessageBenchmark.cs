@@ -4,9 +4,11 @@ using R3;
 namespace Bench.LibraryCore;
 
 /// <summary>
-/// One send of <c>Message&lt;int&gt;</c> to 1 or 10 listeners, against invoking a plain multicast
-/// <c>Action&lt;int&gt;</c> holding the same listeners, and R3's <c>Subject&lt;int&gt;.OnNext</c> with as many
-/// subscribers. 100 sends per invocation, so the figures are per send.
+/// One send of <c>Message&lt;int&gt;</c> to 1 or 10 listeners, against a plain multicast <c>Action&lt;int&gt;</c>
+/// field holding the same listeners and raised the way its owner raises it (read the field, test for null, invoke),
+/// and R3's <c>Subject&lt;int&gt;.OnNext</c> with as many subscribers. <c>ActionLocal</c> shows the same Action
+/// copied into a local once for the whole loop, which code that raises a field cannot do. 100 sends per
+/// invocation, so the figures are per send.
 /// </summary>
 [MemoryDiagnoser]
 public class MessageBenchmark
@@ -15,7 +17,7 @@ public class MessageBenchmark
 
     private readonly ListenerSink _sink = new();
     private BenchEngine _engine = null!;
-    private Action<int> _action = null!;
+    private Action<int>? _action;
     private Message<int> _message = null!;
     private Subject<int> _subject = null!;
     private readonly List<IDisposable> _subscriptions = new();
@@ -29,7 +31,7 @@ public class MessageBenchmark
         _engine = new BenchEngine("message");
         _message = new Message<int>();
         _subject = new Subject<int>();
-        _action = null!;
+        _action = null;
         for (var i = 0; i < Listeners; i++)
         {
             Action<int> listener = _sink.Add;
@@ -52,9 +54,18 @@ public class MessageBenchmark
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Sends)]
-    public void ActionInvoke()
+    public void ActionField()
     {
-        var action = _action;
+        for (var i = 0; i < Sends; i++)
+        {
+            _action?.Invoke(i);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Sends)]
+    public void ActionLocal()
+    {
+        var action = _action!;
         for (var i = 0; i < Sends; i++)
         {
             action(i);

@@ -4,8 +4,9 @@ namespace Bench.LibraryCore;
 
 /// <summary>
 /// One send of the argument-free <c>Message</c> (which also records the game clock) to 10 listeners, against a plain
-/// multicast <c>Action</c> with the same listeners. An engine runs on the thread, as in the game. 100 sends per
-/// invocation.
+/// multicast <c>Action</c> field with the same listeners, raised as its owner raises it (and, as
+/// <c>ActionLocal</c>, copied into a local once for the loop). An engine runs on the thread, as in the game. 100
+/// sends per invocation.
 /// </summary>
 [MemoryDiagnoser]
 public class PlainMessageBenchmark
@@ -15,7 +16,7 @@ public class PlainMessageBenchmark
 
     private readonly ListenerSink _sink = new();
     private BenchEngine _engine = null!;
-    private Action _action = null!;
+    private Action? _action;
     private Message _message = null!;
 
     [GlobalSetup]
@@ -35,9 +36,18 @@ public class PlainMessageBenchmark
     public void Cleanup() => _engine.Dispose();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Sends)]
-    public void ActionInvoke()
+    public void ActionField()
     {
-        var action = _action;
+        for (var i = 0; i < Sends; i++)
+        {
+            _action?.Invoke();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Sends)]
+    public void ActionLocal()
+    {
+        var action = _action!;
         for (var i = 0; i < Sends; i++)
         {
             action();

@@ -6,7 +6,7 @@ using Quillon;
 namespace Bench.LibraryCore;
 
 /// <summary>
-/// Handing out and taking back one object of a small template (a root with a behaviour and one child): straight from
+/// Handing out and taking back one object of a small template (a root and one child): straight from
 /// an <c>ObjectPool</c>, and by template through the <c>PoolingManager</c>, against making an instance and destroying
 /// it at once.
 /// </summary>
@@ -23,7 +23,6 @@ public class PoolBenchmark
     {
         _engine = new BenchEngine("pool");
         _template = SceneObject.CreateTemplate("bullet");
-        _template.AddComponent<PoolMarker>();
         SceneObject.CreateTemplate("trail").Transform.SetParent(_template.Transform);
         _manager = PoolingManager.Instance;
         _pool = new ObjectPool("direct", _template, 4, 8, autoShrink: false, float.PositiveInfinity, new SceneObject("pool").Transform);
@@ -32,6 +31,9 @@ public class PoolBenchmark
 
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();
+
+    // No behaviour on the template: without frames, each new instance of one would wait in the first-frame queue,
+    // and the baseline would measure a growing queue instead of making and destroying an instance.
 
     [Benchmark(Baseline = true)]
     public void InstantiateAndDestroy()

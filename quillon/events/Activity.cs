@@ -110,6 +110,12 @@ public class Activity
 
     private static bool Approve(TryerDelegate? tryers)
     {
+        // One predicate is the common case; asking it directly skips the walk over the list.
+        if (tryers is { HasSingleTarget: true })
+        {
+            return tryers();
+        }
+
         foreach (var tryer in Delegate.EnumerateInvocationList(tryers))
         {
             if (!tryer())

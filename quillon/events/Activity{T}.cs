@@ -104,6 +104,11 @@ public class Activity<T>
 
     private static bool Approve(ActivityTryerDelegate? tryers, T value)
     {
+        if (tryers is { HasSingleTarget: true })
+        {
+            return tryers(value);
+        }
+
         foreach (var tryer in Delegate.EnumerateInvocationList(tryers))
         {
             if (!tryer(value))
