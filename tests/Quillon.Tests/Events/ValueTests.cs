@@ -54,7 +54,7 @@ public sealed class ValueTests
     {
         var value = new Value<int>();
         value.AddChangeListener(_heard.Add);
-        value.SetFilter((_, next) => Math.Clamp(next, 0, 100));
+        value.SetFilter((_, next) => System.Math.Clamp(next, 0, 100));
 
         value.Set(250);
         value.Set(-4);
