@@ -48,6 +48,12 @@ public static class BotRunner
     public static List<LevelResult> Play(AppFiles files, Logger logger, int levels, int startLevel, PlayBot.Goal goal, Action<LevelResult>? report = null, string? soundWav = null)
     {
         var (engine, _) = GameBoot.CreateEngine(files, logger, 540, 960);
+        if (soundWav is not null && engine.Services.Sound is Platform.Services.RecordingSoundEffects whole)
+        {
+            // The mix is of the whole run, so every play is kept.
+            whole.Capacity = int.MaxValue;
+        }
+
         try
         {
             return Play(engine, levels, startLevel, goal, report);
