@@ -238,6 +238,7 @@ public sealed partial class PhysicsWorld
         c.RememberSize();
         c.GetPrimitivePose(out var position, out var rotation, out var scale);
         c.BuiltScale = scale;
+        ShapeBuildCount++;
         if (owner is null)
         {
             var shape = c.CreatePrimitive(scale, true, trigger);

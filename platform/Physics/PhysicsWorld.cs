@@ -126,6 +126,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Overlaps of triggers currently reported as entered and not yet exited.</summary>
     public int TriggerOverlapCount => _triggers.OverlapCount;
 
+    /// <summary>
+    /// Collider shapes built so far: one for each collider joining the simulation, changing body or trigger
+    /// flag, or having its size fields or centre edited. Steady play builds none.
+    /// </summary>
+    public long ShapeBuildCount { get; private set; }
+
+    /// <summary>Collider shapes resized or moved on their body in place, after a change of scale or of place.</summary>
+    public long ShapeResizeCount { get; private set; }
+
     internal World JitterWorld => _world;
 
     void IEngineSystem.OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
