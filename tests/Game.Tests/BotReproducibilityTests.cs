@@ -24,7 +24,7 @@ public sealed class BotReproducibilityTests : IDisposable
     public static TheoryData<int, PlayBot.Goal> Runs()
     {
         var data = new TheoryData<int, PlayBot.Goal>();
-        foreach (var level in PlayThroughTests.Levels)
+        foreach (var level in ShippedLevels.Numbers())
         {
             data.Add(level, PlayBot.Goal.Win);
         }

@@ -5,7 +5,7 @@ namespace Game.Tests;
 /// <summary>What steady play costs: no collider shape is built outside frames that bring objects into play, and a hanging group allocates nothing.</summary>
 public sealed class SteadyPlayTests
 {
-    public static TheoryData<int> Levels => PlayThroughTests.Levels;
+    public static TheoryData<int> Levels() => ShippedLevels.Numbers();
 
     [Theory]
     [MemberData(nameof(Levels))]
