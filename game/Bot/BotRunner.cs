@@ -55,7 +55,7 @@ public static class BotRunner
 
     /// <summary>
     /// The bot's engine: the game at 540 × 960 with physics stepped on the calling thread whatever the body count,
-    /// so a run repeats bit for bit (a parallel step's contact order depends on thread timing).
+    /// so runs in one process repeat bit for bit (a parallel step's contact order depends on thread timing).
     /// </summary>
     public static Engine CreateEngine(AppFiles files, Logger logger)
     {

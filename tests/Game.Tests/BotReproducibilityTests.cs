@@ -5,7 +5,7 @@ using Platform.Storage;
 
 namespace Game.Tests;
 
-/// <summary>The headless bot's runs repeat bit for bit: same throws, same time, same pose of every body.</summary>
+/// <summary>The headless bot's runs in one process repeat bit for bit: same throws, same time, same pose of every body.</summary>
 public sealed class BotReproducibilityTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "game-repro-" + Guid.NewGuid().ToString("N"));
@@ -35,7 +35,7 @@ public sealed class BotReproducibilityTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Two_bot_runs_of_a_level_end_bit_for_bit_equal(int level, PlayBot.Goal goal)
+    public void Two_bot_runs_of_a_level_in_one_process_end_bit_for_bit_equal(int level, PlayBot.Goal goal)
     {
         var first = Play(level, goal, "first");
         var second = Play(level, goal, "second");
