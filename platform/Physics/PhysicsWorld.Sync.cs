@@ -47,6 +47,14 @@ public sealed partial class PhysicsWorld
             }
 
             c.GetPrimitivePose(out var position, out var rotation, out var scale);
+
+            // A pose gone non-finite takes the shape out of the simulation (attaching refuses it) until it is finite again.
+            if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(scale))
+            {
+                Attach(c);
+                continue;
+            }
+
             var rescaled = scale != c.BuiltScale;
             if (c.Owner is { } owner)
             {
@@ -71,6 +79,8 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+
+        TakeOutLostBodies();
 
         if (_massDirtyBodies.Count > 0)
         {
@@ -132,6 +142,12 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             var t = rb.Transform;
             rb.WriteBackThisStep = false;
+            if (!HasFiniteInput(rb, t))
+            {
+                MarkLost(rb);
+                continue;
+            }
+
             if (rb.IsKinematic)
             {
                 SyncKinematic(rb, body, t, inverseDt);
@@ -168,7 +184,17 @@ public sealed partial class PhysicsWorld
             rb.PlaceOnNextSync = false;
             rb.WasActive = body.IsActive;
         }
+
+        TakeOutLostBodies();
     }
+
+    /// <summary>Whether everything the next sync gives the simulation for this body (pose, moves, pending motion) is finite.</summary>
+    private static bool HasFiniteInput(RigidBody rb, Transform t) =>
+        (!t.HasChanged || (IsFinite(t.Position) && IsFinite(t.Rotation)))
+        && (!rb.IsKinematic || (IsFinite(t.Position) && IsFinite(t.Rotation)))
+        && (!rb.HasMovePosition || IsFinite(rb.MovePositionTarget))
+        && (!rb.HasMoveRotation || IsFinite(rb.MoveRotationTarget))
+        && IsFinite(rb.PendingAcceleration) && IsFinite(rb.PendingVelocityChange);
 
     /// <summary>
     /// Sweeps a kinematic body to its transform (or move target) within the step, with the velocity that
@@ -280,7 +306,16 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             if (rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || body.IsActive)
             {
-                rb.Transform.SetPositionAndRotation(body.Position, body.Orientation);
+                Vector3 position = body.Position;
+                Quaternion rotation = body.Orientation;
+                if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
+                {
+                    // The transform keeps its last finite pose.
+                    MarkLost(rb);
+                    continue;
+                }
+
+                rb.Transform.SetPositionAndRotation(position, rotation);
             }
         }
 
@@ -294,6 +329,8 @@ public sealed partial class PhysicsWorld
         {
             _colliders[i].Transform.HasChanged = false;
         }
+
+        TakeOutLostBodies();
     }
 
     private static void RelativePose(Transform bodyTransform, Vector3 position, Quaternion rotation, out Vector3 offset, out Quaternion turn)
