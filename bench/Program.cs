@@ -1,5 +1,5 @@
-// Benchmarks of the platform and the game. Run all with `dotnet run -c Release --project bench`,
-// or pick some with `-- --filter '*FrameLoop*'`.
+// Benchmarks of the platform, the library and the game. `dotnet run -c Release --project bench` lists them and
+// asks which to run; `-- --filter '*'` runs all of them, `-- --filter '*FrameLoop*'` those whose names match.
 using BenchmarkDotNet.Running;
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

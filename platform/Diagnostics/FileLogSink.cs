@@ -7,29 +7,47 @@ namespace Platform.Diagnostics;
 /// Appends entries to a UTF-8 text file as <c>2024-05-01T12:00:00.000Z [warning] message</c>, markup stripped.
 /// The folder is created if needed, existing content is kept, and every line is flushed as it is written so a crash
 /// loses nothing already logged. Thread-safe; writing after <see cref="Dispose"/> throws.
+/// <para>
+/// The file is kept to a bounded size: once it holds <see cref="MaxBytes"/> or more (when opened, or after a
+/// line), it is renamed to <c>name.1</c> (replacing the previous one) and a new file begins, so at most about twice
+/// the bound stays on disk however long or often the game runs.
+/// </para>
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>The default bound of one log file: 1 MiB.</summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
+
+    private static readonly UTF8Encoding s_encoding = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Lock _lock = new();
     private StreamWriter? _writer;
 
     /// <summary>Opens (or creates) the log file for appending; other processes may read it meanwhile.</summary>
-    public FileLogSink(string path)
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="maxBytes"/> is not positive.</exception>
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         Path = System.IO.Path.GetFullPath(path);
+        MaxBytes = maxBytes;
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
 
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        _writer = Open();
     }
 
     /// <summary>The full path of the log file.</summary>
     public string Path { get; }
+
+    /// <summary>The full path the previous file is kept under when the log is rotated.</summary>
+    public string PreviousPath => Path + ".1";
+
+    /// <summary>The size at which the file is rotated.</summary>
+    public long MaxBytes { get; }
 
     /// <inheritdoc/>
     public void Write(in LogEntry entry)
@@ -42,6 +60,38 @@ public sealed class FileLogSink : ILogSink, IDisposable
             ObjectDisposedException.ThrowIf(_writer is null, this);
             _writer.WriteLine(line);
             _writer.Flush();
+            if (_writer.BaseStream.Length >= MaxBytes)
+            {
+                _writer.Dispose();
+                _writer = null;
+                _writer = Open();
+            }
+        }
+    }
+
+    private StreamWriter Open()
+    {
+        if (File.Exists(Path) && new FileInfo(Path).Length >= MaxBytes)
+        {
+            Rotate();
+        }
+
+        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamWriter(stream, s_encoding);
+    }
+
+    private void Rotate()
+    {
+        try
+        {
+            File.Move(Path, PreviousPath, overwrite: true);
+        }
+        catch (IOException)
+        {
+            // Another process holds the old file (two games at once): keep appending rather than lose the log.
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 

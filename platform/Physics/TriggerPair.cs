@@ -2,7 +2,7 @@ using Platform.Scene;
 
 namespace Platform.Physics;
 
-/// <summary>One overlap a trigger is in, with the physics step that last saw it.</summary>
+/// <summary>One overlap a trigger is in, with the tracker pass that last saw it.</summary>
 internal struct TriggerPair
 {
     public Collider First;
@@ -12,5 +12,5 @@ internal struct TriggerPair
     public SceneObject? FirstBodyObject;
     public SceneObject? SecondBodyObject;
 
-    public int LastSeenStep;
+    public int LastSeenPass;
 }

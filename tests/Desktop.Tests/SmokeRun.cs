@@ -71,14 +71,14 @@ public sealed class SmokeRun
         return new SmokeRun(PngImage.Load(shot), report, output);
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         // The SDK tells test hosts where its dotnet is; a plain "dotnet" from the path is the fallback.
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
         foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

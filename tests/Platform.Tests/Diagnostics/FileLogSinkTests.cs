@@ -55,6 +55,42 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void AFullLogIsRotatedSoAtMostTwoBoundedFilesStay()
+    {
+        var path = _temp.File("game.log");
+        var time = new DateTime(2024, 5, 1, 0, 0, 0, DateTimeKind.Utc);
+        const int bound = 400;
+
+        // Many runs of a game, each logging a few lines: the files never grow past the bound plus one line.
+        for (var run = 0; run < 30; run++)
+        {
+            using var sink = new FileLogSink(path, bound);
+            for (var line = 0; line < 4; line++)
+            {
+                sink.Write(new LogEntry(LogLevel.Info, $"run {run} line {line}", time));
+            }
+        }
+
+        Assert.True(new FileInfo(path).Length < bound + 64, $"game.log holds {new FileInfo(path).Length} bytes.");
+        Assert.True(new FileInfo(path + ".1").Length < bound + 64, $"game.log.1 holds {new FileInfo(path + ".1").Length} bytes.");
+        Assert.Equal([path, path + ".1"], Directory.GetFiles(Path.GetDirectoryName(path)!).Order());
+
+        // The newest lines are in the current file, the ones just before them in the previous one: nothing recent lost.
+        Assert.EndsWith("[info] run 29 line 3", File.ReadAllLines(path)[^1]);
+        var all = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToArray();
+        for (var i = 1; i < all.Length; i++)
+        {
+            Assert.True(Order(all[i - 1]) + 1 == Order(all[i]), $"Line {all[i]} does not follow {all[i - 1]}.");
+        }
+
+        static int Order(string line)
+        {
+            var words = line.Split(' ');
+            return (int.Parse(words[3], CultureInfo.InvariantCulture) * 4) + int.Parse(words[5], CultureInfo.InvariantCulture);
+        }
+    }
+
+    [Fact]
     public void WritingAfterDisposeThrowsSoTheLoggerSkipsIt()
     {
         var sink = new FileLogSink(_temp.File("game.log"));

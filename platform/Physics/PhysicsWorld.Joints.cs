@@ -1,0 +1,140 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Platform.Diagnostics;
+using Platform.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+// Joints: a ball-socket joint becomes Jitter constraints once both of its bodies are in the simulation,
+// and is taken apart again when either leaves.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<BallSocketJoint> _joints = new(32);
+    private bool _jointsPending;
+
+    internal void AddJoint(BallSocketJoint j)
+    {
+        if (j.World is not null)
+        {
+            return;
+        }
+
+        j.World = this;
+        _joints.Add(j);
+        _jointsPending = true;
+    }
+
+    internal void RemoveJoint(BallSocketJoint j)
+    {
+        if (j.World != this)
+        {
+            return;
+        }
+
+        Disconnect(j);
+        _joints.Remove(j);
+        j.World = null;
+    }
+
+    private void ConnectPendingJoints()
+    {
+        _jointsPending = false;
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j.Socket is null)
+            {
+                TryConnect(j);
+            }
+        }
+    }
+
+    private void TryConnect(BallSocketJoint j)
+    {
+        var own = j.GetComponent<RigidBody>();
+        if (own is null || own.World != this || own.Body is not { } body1)
+        {
+            return;
+        }
+
+        JRigidBody body2;
+        if (j.connectedBody is null)
+        {
+            body2 = _world.NullBody;
+        }
+        else if (j.connectedBody.Exists() && j.connectedBody.World == this && j.connectedBody.Body is { } connected)
+        {
+            body2 = connected;
+        }
+        else
+        {
+            return;
+        }
+
+        if (body1 == body2)
+        {
+            Log.Warning($"{j} is connected to its own body; it holds nothing.");
+            return;
+        }
+
+        var scale = j.Transform.LossyScale;
+        JQuaternion orientation = body1.Orientation;
+        var worldAnchor = (Vector3)body1.Position + Vector3.Transform(j.anchor * scale, (Quaternion)orientation);
+        var localAxis = j.axis.LengthSquared() > 0f ? Vector3.Normalize(j.axis) : Vector3.UnitY;
+        JVector worldAxis = Vector3.Transform(localAxis, (Quaternion)orientation);
+
+        var socket = _world.CreateConstraint<BallSocket>(body1, body2);
+        socket.Initialize(worldAnchor);
+        j.Socket = socket;
+        if (BallSocketJoint.IsLimited(j.swingLimitDegrees))
+        {
+            var cone = _world.CreateConstraint<ConeLimit>(body1, body2);
+            cone.Initialize(worldAxis, AngularLimit.FromDegree(0f, j.swingLimitDegrees));
+            j.Cone = cone;
+        }
+
+        if (BallSocketJoint.IsLimited(j.twistLimitDegrees))
+        {
+            var twist = _world.CreateConstraint<TwistAngle>(body1, body2);
+            twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(-j.twistLimitDegrees, j.twistLimitDegrees));
+            j.Twist = twist;
+        }
+
+        j.Body1 = body1;
+        j.Body2 = body2;
+        j.IgnoresContacts = !j.enableCollision;
+        if (j.IgnoresContacts)
+        {
+            _filter.Ignore(body1, body2);
+        }
+    }
+
+    private void Disconnect(BallSocketJoint j)
+    {
+        RemoveConstraint(j.Socket);
+        RemoveConstraint(j.Cone);
+        RemoveConstraint(j.Twist);
+        if (j.IgnoresContacts && j.Body1 is not null && j.Body2 is not null)
+        {
+            _filter.Release(j.Body1, j.Body2);
+        }
+
+        j.Socket = null;
+        j.Cone = null;
+        j.Twist = null;
+        j.Body1 = null;
+        j.Body2 = null;
+        j.IgnoresContacts = false;
+        _jointsPending = true;
+    }
+
+    private void RemoveConstraint(Constraint? constraint)
+    {
+        if (constraint is { IsValid: true })
+        {
+            _world.Remove(constraint);
+        }
+    }
+}

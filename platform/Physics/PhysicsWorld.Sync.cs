@@ -1,0 +1,251 @@
+using System.Numerics;
+using Platform.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+// The step sync: code-moved transforms go into the simulation before a step, and dynamic bodies' poses
+// come back out after it.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A kinematic body's first step from rest longer than this (in units) is a teleport, not a sweep.</summary>
+    private const float KinematicStartDistance = 0.1f;
+
+    /// <summary>Cosine of half of 10°: a first turn from rest wider than that is a teleport.</summary>
+    private const float KinematicStartCosHalfAngle = 0.9961947f;
+
+    private const float PositionEpsilonSquared = 1e-12f;
+    private const float RotationEpsilon = 1e-7f;
+
+    /// <summary>Rebuilds or moves shapes whose collider or transform changed since the last step.</summary>
+    private void SyncColliders()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Shape is null)
+            {
+                continue;
+            }
+
+            var t = c.Transform;
+            var resized = c.SizeChanged() || c.center != c.BuiltCenter;
+            if (!t.HasChanged && !resized)
+            {
+                continue;
+            }
+
+            c.GetPrimitivePose(out var position, out var rotation, out var scale);
+            resized |= scale != c.BuiltScale;
+            if (c.Owner is { } owner)
+            {
+                RelativePose(owner.Transform, position, rotation, out var offset, out var turn);
+                if (resized || !NearlyEqual(offset, c.BuiltOffset) || !NearlyEqual(turn, c.BuiltRotation))
+                {
+                    Attach(c);
+                }
+            }
+            else if (resized)
+            {
+                Attach(c);
+            }
+            else
+            {
+                var body = c.StaticBody!;
+                body.Position = position;
+                body.Orientation = rotation;
+            }
+        }
+
+        if (_massDirtyBodies.Count > 0)
+        {
+            EnsureStructure();
+        }
+    }
+
+    private void SyncBodies(float dt)
+    {
+        var inverseDt = 1f / dt;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            rb.WriteBackThisStep = false;
+            if (rb.IsKinematic)
+            {
+                SyncKinematic(rb, body, t, inverseDt);
+            }
+            else
+            {
+                if (t.HasChanged)
+                {
+                    body.Position = t.Position;
+                    body.Orientation = t.Rotation;
+                }
+
+                if (rb.HasMovePosition)
+                {
+                    body.Position = rb.MovePositionTarget;
+                }
+
+                if (rb.HasMoveRotation)
+                {
+                    body.Orientation = rb.MoveRotationTarget;
+                }
+
+                var change = (rb.PendingAcceleration * dt) + rb.PendingVelocityChange;
+                if (change != Vector3.Zero)
+                {
+                    body.Velocity = (Vector3)body.Velocity + change;
+                    RigidBody.WakeIfMoving(body, change);
+                }
+
+                rb.StepStartPosition = body.Position;
+            }
+
+            rb.ClearPendingMotion();
+            rb.PlaceOnNextSync = false;
+            rb.WasActive = body.IsActive;
+        }
+    }
+
+    /// <summary>
+    /// Sweeps a kinematic body to its transform (or move target) within the step, with the velocity that
+    /// takes it there, so what it touches or holds is pushed and dragged along. A jump that neither continues
+    /// a recent motion nor is small enough to start one is a teleport: no velocity, no trigger sweep.
+    /// </summary>
+    private static void SyncKinematic(RigidBody rb, JRigidBody body, Transform t, float inverseDt)
+    {
+        if (rb.PlaceOnNextSync)
+        {
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            rb.StepsSinceMoved = int.MaxValue;
+        }
+
+        Vector3 previous = body.Position;
+        Quaternion previousRotation = body.Orientation;
+        var explicitMove = rb.HasMovePosition || rb.HasMoveRotation;
+        var target = rb.HasMovePosition ? rb.MovePositionTarget : t.Position;
+        var targetRotation = rb.HasMoveRotation ? rb.MoveRotationTarget : t.Rotation;
+        rb.WriteBackThisStep = explicitMove;
+        rb.StepStartPosition = previous;
+
+        if (NearlyEqual(target, previous) && NearlyEqual(targetRotation, previousRotation))
+        {
+            if (rb.StepsSinceMoved < int.MaxValue)
+            {
+                rb.StepsSinceMoved++;
+            }
+
+            SetKinematicVelocity(body, Vector3.Zero, Quaternion.Identity, inverseDt);
+            return;
+        }
+
+        // Still moving if it moved within the last couple of steps (a frame tween at 30 fps moves it every other step).
+        var moving = explicitMove || rb.StepsSinceMoved <= 2;
+        rb.StepsSinceMoved = 0;
+        var delta = target - previous;
+        var turn = targetRotation * Quaternion.Conjugate(previousRotation);
+        if (!moving && !IsSmallStart(delta, turn))
+        {
+            body.Position = target;
+            body.Orientation = targetRotation;
+            rb.StepStartPosition = target;
+            SetKinematicVelocity(body, Vector3.Zero, Quaternion.Identity, inverseDt);
+            return;
+        }
+
+        SetKinematicVelocity(body, delta, turn, inverseDt);
+    }
+
+    /// <summary>Whether a first step from rest is small enough to be the start of a motion rather than a jump.</summary>
+    private static bool IsSmallStart(Vector3 delta, Quaternion turn) =>
+        delta.LengthSquared() <= KinematicStartDistance * KinematicStartDistance && MathF.Abs(turn.W) >= KinematicStartCosHalfAngle;
+
+    /// <summary>Sets the velocities that cover <paramref name="delta"/> and <paramref name="turn"/> in one step.</summary>
+    private static void SetKinematicVelocity(JRigidBody body, Vector3 delta, Quaternion turn, float inverseDt)
+    {
+        var velocity = delta.LengthSquared() > PositionEpsilonSquared ? delta * inverseDt : Vector3.Zero;
+        if (turn.W < 0f)
+        {
+            turn = Quaternion.Negate(turn);
+        }
+
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        var sinHalf = axis.Length();
+        var angular = Vector3.Zero;
+        if (sinHalf > RotationEpsilon)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, turn.W);
+            angular = axis * (angle / sinHalf * inverseDt);
+        }
+
+        // Leaving a resting kinematic body's velocity alone lets it (and what hangs from it) sleep.
+        if ((Vector3)body.Velocity != velocity)
+        {
+            body.Velocity = velocity;
+        }
+
+        if ((Vector3)body.AngularVelocity != angular)
+        {
+            body.AngularVelocity = angular;
+        }
+    }
+
+    private void WriteBack()
+    {
+        var reorder = false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var depth = DepthOf(rb.Transform);
+            if (depth != rb.Depth)
+            {
+                rb.Depth = depth;
+                reorder = true;
+            }
+        }
+
+        if (reorder)
+        {
+            SortByDepth();
+        }
+
+        // Parents first: a child's world pose is stored relative to its parent.
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || body.IsActive)
+            {
+                rb.Transform.SetPositionAndRotation(body.Position, body.Orientation);
+            }
+        }
+
+        // Everything synced or written counts as seen; only code changes from here on set the flags.
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Transform.HasChanged = false;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _colliders[i].Transform.HasChanged = false;
+        }
+    }
+
+    private static void RelativePose(Transform bodyTransform, Vector3 position, Quaternion rotation, out Vector3 offset, out Quaternion turn)
+    {
+        var inverse = Quaternion.Conjugate(bodyTransform.Rotation);
+        offset = Vector3.Transform(position - bodyTransform.Position, inverse);
+        turn = Quaternion.Normalize(inverse * rotation);
+    }
+
+    private static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) <= 1e-6f;
+
+    private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= PositionEpsilonSquared;
+
+    private static bool NearlyEqual(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-6f;
+}
