@@ -12,7 +12,8 @@ namespace Platform.Desktop;
 /// Escape or closing the window ends the run; F11 toggles full screen; F12 saves a screenshot to
 /// "screenshots/" in the engine's data folder. The frame rate follows <see cref="Timing.Clock.TargetFrameRate"/>
 /// (60 when the game leaves it to the host). While the window is minimised frames keep running, and the clock
-/// with them, but nothing is drawn. Haptic impulses shake the drawn view a little.
+/// with them, but nothing is drawn. Haptic impulses shake the drawn view a little. Sound effects play through
+/// the audio device when there is one (<see cref="RaylibSoundEffects"/>); M reaches game code as a key press.
 /// </remarks>
 public sealed class WindowHost
 {
@@ -60,8 +61,12 @@ public sealed class WindowHost
         SpritePictures? pictures = null;
         var services = Services.Services.Of(_engine);
         var haptics = services.Haptics;
+        var sound = services.Sound;
+        RaylibSoundEffects? audio = null;
         try
         {
+            audio = new RaylibSoundEffects(sound, log);
+            services.Sound = audio;
             fonts = FontSet.Load(log);
             pictures = new SpritePictures(_engine, fonts);
             renderer = new Renderer3D(_engine, new UiRenderer(_engine, fonts), pictures);
@@ -84,6 +89,13 @@ public sealed class WindowHost
             {
                 services.Haptics = haptics;
             }
+
+            if (ReferenceEquals(services.Sound, audio))
+            {
+                services.Sound = sound;
+            }
+
+            audio?.Dispose();
 
             renderer?.Dispose();
             pictures?.Dispose();
@@ -180,6 +192,13 @@ public sealed class WindowHost
         else
         {
             _pointer.Update(_engine.Pointer, sample, _engine.Screen.Height);
+        }
+
+        // Keys for game code: what went down since the last frame.
+        _engine.Keyboard.BeginFrame();
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            _engine.Keyboard.Press(Input.Key.M);
         }
 
         renderer.Paused = minimized;

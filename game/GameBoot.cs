@@ -6,7 +6,8 @@ using Platform.Storage;
 
 /// <summary>
 /// Builds an engine that plays this game: the types scene files may name, the assets folder, the
-/// scene list (the game scene is build index 0), the resources folder and the log (console and a file in the data folder).
+/// scene list (the game scene is build index 0), the sound effects, the resources folder and the log (console and a
+/// file in the data folder).
 /// The window, the headless tests and the bot all start the game through here.
 /// </summary>
 public static class GameBoot
@@ -62,6 +63,7 @@ public static class GameBoot
         logger ??= new Logger(new ConsoleLogSink(), new FileLogSink(files.PathFor("game.log")));
 
         var engine = new Engine(new EngineOptions { Files = files, Logger = logger, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        GameSounds.AddTo(Platform.Services.Services.Of(engine).Sound.Bank);
         var folder = assetsFolder ?? FindAssetsFolder();
         var assets = new AssetLibrary(folder, CreateRegistry());
         assets.AddScene(engine.Scenes, "Game", GameScenePath);

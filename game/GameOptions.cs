@@ -15,6 +15,7 @@ public sealed class GameOptions
           --level K          start at level K (1-based; with --bot, default 1)
           --data DIR         keep the store, the log and screenshots in DIR (the bot uses a temporary
                              folder unless told otherwise, so it never touches a player's progress)
+          --sound-wav PATH   with --headless --bot: mix every sound the game played into a WAV file
         """;
 
     /// <summary>Run without a window.</summary>
@@ -28,6 +29,9 @@ public sealed class GameOptions
 
     /// <summary>The data folder, or null for the default.</summary>
     public string? DataFolder { get; private set; }
+
+    /// <summary>Where a headless bot run writes the mix of the sounds it played, or null.</summary>
+    public string? SoundWav { get; private set; }
 
     public bool HelpRequested { get; private set; }
 
@@ -71,6 +75,15 @@ public sealed class GameOptions
 
                     options.DataFolder = args[++i];
                     break;
+                case "--sound-wav":
+                    if (i + 1 >= args.Length)
+                    {
+                        error = "--sound-wav needs a file path";
+                        return null;
+                    }
+
+                    options.SoundWav = args[++i];
+                    break;
                 case "--help" or "-h":
                     options.HelpRequested = true;
                     options.Rest.Add(args[i]);
@@ -84,6 +97,12 @@ public sealed class GameOptions
         if (options.Headless && options.BotLevels is null)
         {
             error = "--headless needs --bot N (a person needs the window)";
+            return null;
+        }
+
+        if (options.SoundWav is not null && !options.Headless)
+        {
+            error = "--sound-wav needs --headless --bot N";
             return null;
         }
 

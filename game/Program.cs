@@ -26,7 +26,7 @@ if (options.HelpRequested)
 
 if (options.Headless)
 {
-    return BotRunner.RunHeadless(options.BotLevels!.Value, options.Level ?? 1, Console.Out, PlayBot.Goal.Win, options.DataFolder);
+    return BotRunner.RunHeadless(options.BotLevels!.Value, options.Level ?? 1, Console.Out, PlayBot.Goal.Win, options.DataFolder, options.SoundWav);
 }
 
 // In the window the bot plays at normal speed for a person to watch, in a temporary folder of its own.

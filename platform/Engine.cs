@@ -95,6 +95,9 @@ public sealed class Engine
     /// <summary>The primary pointer; the host writes it before each frame.</summary>
     public PointerState Pointer { get; }
 
+    /// <summary>The keys pressed this frame, as the host reports them.</summary>
+    public KeyboardState Keyboard { get; } = new();
+
     public EventSystem EventSystem { get; }
 
     public Logger Logger { get; }

@@ -359,7 +359,7 @@ def button(obj_id, name, rect_component, caption, target, method, colour="#F4A25
         image(colour, "rounded"),
         {"type": "Button", "fields": {"normalColor": colour, "pressedColor": "#C97B36",
                                        "onClick": {"listeners": [{"target": {"ref": target}, "method": method}]}}},
-    ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [label(caption, 56, bold=True)])])
+    ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [label(caption, 56, bold=True, comp_id=obj_id + ".label")])])
 
 
 TUNING = [
@@ -414,6 +414,8 @@ def scene():
                 image("#00000055", "rounded", raycast=False), label("0/0", 64, bold=True, comp_id="counter.label")]),
             # Left of the top-right corner, where the inspector's square sits.
             button("home", "Home Button", rect((1, 1), (1, 1), (-230, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
+            # The speaker switch (M does the same); its caption is written by the sound toggle.
+            button("soundButton", "Sound Button", rect((1, 0), (1, 0), (-100, 80), (170, 100)), "\u266A On", "soundToggle", "Toggle", colour="#3D5A80"),
             ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.9)), [image("#000000AA", "rounded")], tuning_rows, active=False),
         ]),
         ui("winPanel", "Win Panel", rect((0, 0), (1, 1)), [image("#1B4332CC")], [
@@ -454,6 +456,7 @@ def scene():
             "levels": [{"template": f"levels/level{i}.json"} for i in range(1, len(levels()) + 1)], "repeatLevel": 2}}]},
         {"id": "uiManager", "name": "UI Manager", "components": [{"type": "UIManager", "fields": ui_fields}]},
         {"id": "analytics", "name": "Analytics", "components": [{"type": "Analytics"}]},
+        {"id": "sound", "name": "Sound", "components": [{"type": "SoundToggle", "id": "soundToggle", "fields": {"label": {"ref": "soundButton.label"}}}]},
         win_effect,
         hand,
         hud,
@@ -519,7 +522,7 @@ def debug_objects():
         {"type": "CanvasReferenceScaler"},
     ], [
         debug_button("debugOpen", "Debug Button", rect((0, 0), (0, 0), (30, 30), (300, 140), (0, 0)), "Debug", "OpenDebugMenu"),
-        ui("fpsReadout", "Frame Rate", rect((1, 0), (1, 0), (-30, 30), (400, 250), (1, 0)), [
+        ui("fpsReadout", "Frame Rate", rect((1, 0), (1, 0), (-30, 330), (400, 250), (1, 0)), [
             image("#00000088", "rounded", raycast=False)], [
             debug_label("fpsLevel", "FPS Level Name", rect((0.05, 0.62), (0.95, 0.95)), "", 48, align="MiddleRight", colour="#DDDDDD"),
             debug_label("fpsText", "FPS Readout", rect((0.05, 0.05), (0.95, 0.62)), "MS: 0.0\nFPS:  0", 56, align="MiddleRight", bold=True),

@@ -25,7 +25,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     private const string FallbackRegular = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const string FallbackBold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-    private static readonly int[] s_extras = { 0x2026, 0x2605, 0x2606 };
+    private static readonly int[] s_extras = { 0x2026, 0x2605, 0x2606, 0x266A };
 
     private readonly FaceMetrics _regularMetrics;
     private readonly FaceMetrics _boldMetrics;

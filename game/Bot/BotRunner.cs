@@ -14,16 +14,17 @@ public static class BotRunner
 
     /// <summary>
     /// Plays <paramref name="levels"/> levels starting at level <paramref name="startLevel"/> (1-based),
-    /// writing one line per level. Returns 0 when every level was won.
+    /// writing one line per level. Returns 0 when every level was won. With <paramref name="soundWav"/>, everything
+    /// the game played is mixed into that WAV file as a player would have heard it.
     /// </summary>
-    public static int RunHeadless(int levels, int startLevel, TextWriter output, PlayBot.Goal goal = PlayBot.Goal.Win, string? dataFolder = null)
+    public static int RunHeadless(int levels, int startLevel, TextWriter output, PlayBot.Goal goal = PlayBot.Goal.Win, string? dataFolder = null, string? soundWav = null)
     {
         var folder = dataFolder ?? NewTemporaryFolder();
         try
         {
             var logger = new Logger(new FileLogSink(Path.Combine(folder, "bot.log")));
             var results = Play(new AppFiles(folder), logger, levels, startLevel, goal, r =>
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level {r.Level}: {(r.Won ? "won" : "lost")} in {r.Seconds:0.0} s ({r.Throws} throws)")));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level {r.Level}: {(r.Won ? "won" : "lost")} in {r.Seconds:0.0} s ({r.Throws} throws)")), soundWav);
             var allWon = results.Count == levels && results.TrueForAll(r => r.Won);
             return allWon ? 0 : 1;
         }
@@ -52,9 +53,24 @@ public static class BotRunner
     }
 
     /// <summary>Plays the levels on an engine of its own and reports each result as it comes.</summary>
-    public static List<LevelResult> Play(AppFiles files, Logger logger, int levels, int startLevel, PlayBot.Goal goal, Action<LevelResult>? report = null)
+    public static List<LevelResult> Play(AppFiles files, Logger logger, int levels, int startLevel, PlayBot.Goal goal, Action<LevelResult>? report = null, string? soundWav = null)
     {
         var (engine, _) = GameBoot.CreateEngine(files, logger, 540, 960);
+        try
+        {
+            return Play(engine, levels, startLevel, goal, report);
+        }
+        finally
+        {
+            if (soundWav is not null && Platform.Services.Services.Of(engine).Sound is Platform.Services.RecordingSoundEffects recording)
+            {
+                Platform.Audio.WavFile.Write(soundWav, recording.Mixdown(), Platform.Audio.SoundClip.DefaultSampleRate);
+            }
+        }
+    }
+
+    private static List<LevelResult> Play(Engine engine, int levels, int startLevel, PlayBot.Goal goal, Action<LevelResult>? report)
+    {
         engine.Store.SetInt(GameKeys.Level, Math.Max(0, startLevel - 1));
         engine.LoadSceneNow(0);
         var bot = new PlayBot(engine, goal);

@@ -3,4 +3,7 @@ public static class GameKeys
 {
     /// <summary>The number of levels completed so far.</summary>
     public const string Level = "LEVEL";
+
+    /// <summary>1 while the player has the sound switched off.</summary>
+    public const string Muted = "MUTED";
 }

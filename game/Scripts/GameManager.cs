@@ -167,6 +167,7 @@ public class GameManager : MonoSingleton<GameManager>
         var ui = UIManager.Instance;
         ui.GameplayPanel.SetActive(false);
         ui.WinPanel.SetActive(true);
+        GameSounds.Play(GameSounds.Win);
         var levels = LevelManager.Instance;
         levels.levelCount++;
         Engine.Current.Store.SetInt(GameKeys.Level, levels.levelCount);
@@ -186,6 +187,7 @@ public class GameManager : MonoSingleton<GameManager>
         var ui = UIManager.Instance;
         ui.GameplayPanel.SetActive(false);
         ui.LosePanel.SetActive(true);
+        GameSounds.Play(GameSounds.Lose);
         ui.loseText.text = "Level " + (LevelManager.Instance.levelCount + 1).ToString(CultureInfo.InvariantCulture) + " Fa\u0131led";
         yield return null;
     }
@@ -219,6 +221,7 @@ public class GameManager : MonoSingleton<GameManager>
         if (group.currentPlayer is not null)
         {
             Haptics.LightImpact();
+            GameSounds.Play(GameSounds.Grab);
             group.state = "Catch";
         }
     }
@@ -369,6 +372,7 @@ public class GameManager : MonoSingleton<GameManager>
 
         group.state = "Throw";
         Haptics.LightImpact();
+        PlayWhoosh(distance, MathF.Sqrt((lvl.throwClamp.X * lvl.throwClamp.X) + (lvl.throwClamp.Z * lvl.throwClamp.Z)));
         foreach (var point in character.links)
         {
             var collider = point.GetComponent<Collider>();
@@ -401,5 +405,12 @@ public class GameManager : MonoSingleton<GameManager>
             force.X * 0.5f * 5000f / throwTime,
             distance * -5000f / throwTime,
             force.Y * 0.5f * 5000f / throwTime));
+    }
+
+    // The whoosh follows the throw's reach against the farthest the level allows: a flick is a breath, a full throw a rush.
+    private static void PlayWhoosh(float reach, float farthest)
+    {
+        var strength = farthest > 0f ? Math.Clamp(reach / farthest, 0f, 1f) : 1f;
+        GameSounds.Play(GameSounds.Throw, 0.35f + (0.65f * strength), 0.85f + (0.35f * strength));
     }
 }

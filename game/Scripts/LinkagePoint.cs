@@ -41,6 +41,7 @@ public class LinkagePoint : Behaviour
             group!.Transform.TweenKill();
             currentCharacter!.Transform.SetParent(null, true);
             HideBothHands();
+            GameSounds.Play(GameSounds.Miss);
             game.Lose();
             return;
         }
@@ -53,6 +54,7 @@ public class LinkagePoint : Behaviour
             }
 
             Services.Of(Engine!).Haptics.MediumImpact();
+            GameSounds.Play(GameSounds.Link);
             PlayEffect(game.level.smokeParticle, group!.currentPlayer!.sphere.Position);
             group.Transform.TweenKill();
             var linked = SceneObject.Name == "Left" ? group.leftHand : group.rightHand;
@@ -66,6 +68,7 @@ public class LinkagePoint : Behaviour
         if (other.CompareTag("Water"))
         {
             PlayEffect(game.waterParticle, Transform.Position);
+            GameSounds.Play(GameSounds.Splash, inPlay ? 1f : 0.5f);
             done = true;
             if (!inPlay)
             {

@@ -115,6 +115,7 @@ public class UIManager : MonoSingleton<UIManager>
 
     public void DestroyStar()
     {
+        GameSounds.Play(GameSounds.Star);
         health--;
         if (health == 0)
         {

@@ -35,8 +35,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds each frame advances.</summary>
     public float FrameTime { get; set; }
 
-    /// <summary>Runs one frame.</summary>
-    public void RunFrame() => Engine.RunFrame(FrameTime);
+    /// <summary>Runs one frame; keys pressed with <see cref="PressKey"/> count as pressed during it, and only it.</summary>
+    public void RunFrame()
+    {
+        Engine.RunFrame(FrameTime);
+        Engine.Keyboard.BeginFrame();
+    }
+
+    /// <summary>Presses <paramref name="key"/> for the next frame, as a player's quick key press.</summary>
+    public void PressKey(Platform.Input.Key key) => Engine.Keyboard.Press(key);
 
     public void RunFrames(int count)
     {
