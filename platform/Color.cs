@@ -8,6 +8,35 @@ namespace Platform;
 /// </summary>
 public readonly struct Color : IEquatable<Color>
 {
+    // The colour names HTML parsing knows, matched in any case.
+    private static readonly (string Name, Color Value)[] s_htmlNames =
+    [
+        ("red", new Color(1f, 0f, 0f)),
+        ("green", new Color(0f, 128 / 255f, 0f)),
+        ("blue", new Color(0f, 0f, 1f)),
+        ("white", new Color(1f, 1f, 1f)),
+        ("black", new Color(0f, 0f, 0f)),
+        ("gray", new Color(128 / 255f, 128 / 255f, 128 / 255f)),
+        ("grey", new Color(128 / 255f, 128 / 255f, 128 / 255f)),
+        ("yellow", new Color(1f, 1f, 0f)),
+        ("cyan", new Color(0f, 1f, 1f)),
+        ("magenta", new Color(1f, 0f, 1f)),
+        ("orange", new Color(1f, 165 / 255f, 0f)),
+        ("purple", new Color(128 / 255f, 0f, 128 / 255f)),
+        ("brown", new Color(165 / 255f, 42 / 255f, 42 / 255f)),
+        ("pink", new Color(1f, 192 / 255f, 203 / 255f)),
+        ("lime", new Color(0f, 1f, 0f)),
+        ("navy", new Color(0f, 0f, 128 / 255f)),
+        ("teal", new Color(0f, 128 / 255f, 128 / 255f)),
+        ("olive", new Color(128 / 255f, 128 / 255f, 0f)),
+        ("maroon", new Color(128 / 255f, 0f, 0f)),
+        ("silver", new Color(192 / 255f, 192 / 255f, 192 / 255f)),
+        ("aqua", new Color(0f, 1f, 1f)),
+        ("fuchsia", new Color(1f, 0f, 1f)),
+        ("lightblue", new Color(173 / 255f, 216 / 255f, 230 / 255f)),
+        ("darkblue", new Color(0f, 0f, 139 / 255f)),
+    ];
+
     /// <summary>Creates a colour; alpha defaults to opaque.</summary>
     public Color(float r, float g, float b, float a = 1f)
     {
@@ -184,34 +213,6 @@ public readonly struct Color : IEquatable<Color>
         >= 'A' and <= 'F' => c - 'A' + 10,
         _ => -1,
     };
-
-    private static readonly (string Name, Color Value)[] s_htmlNames =
-    [
-        ("red", new Color(1f, 0f, 0f)),
-        ("green", new Color(0f, 128 / 255f, 0f)),
-        ("blue", new Color(0f, 0f, 1f)),
-        ("white", new Color(1f, 1f, 1f)),
-        ("black", new Color(0f, 0f, 0f)),
-        ("gray", new Color(128 / 255f, 128 / 255f, 128 / 255f)),
-        ("grey", new Color(128 / 255f, 128 / 255f, 128 / 255f)),
-        ("yellow", new Color(1f, 1f, 0f)),
-        ("cyan", new Color(0f, 1f, 1f)),
-        ("magenta", new Color(1f, 0f, 1f)),
-        ("orange", new Color(1f, 165 / 255f, 0f)),
-        ("purple", new Color(128 / 255f, 0f, 128 / 255f)),
-        ("brown", new Color(165 / 255f, 42 / 255f, 42 / 255f)),
-        ("pink", new Color(1f, 192 / 255f, 203 / 255f)),
-        ("lime", new Color(0f, 1f, 0f)),
-        ("navy", new Color(0f, 0f, 128 / 255f)),
-        ("teal", new Color(0f, 128 / 255f, 128 / 255f)),
-        ("olive", new Color(128 / 255f, 128 / 255f, 0f)),
-        ("maroon", new Color(128 / 255f, 0f, 0f)),
-        ("silver", new Color(192 / 255f, 192 / 255f, 192 / 255f)),
-        ("aqua", new Color(0f, 1f, 1f)),
-        ("fuchsia", new Color(1f, 0f, 1f)),
-        ("lightblue", new Color(173 / 255f, 216 / 255f, 230 / 255f)),
-        ("darkblue", new Color(0f, 0f, 139 / 255f)),
-    ];
 
     internal static byte ToByte(float component) => (byte)MathF.Round(Math.Clamp(component, 0f, 1f) * 255f);
 
