@@ -56,7 +56,7 @@ public sealed class GuiRenderer
                     var background = style.background * tint;
                     if (command.Active)
                     {
-                        background = new Platform.Color(background.R * 0.65f, background.G * 0.65f, background.B * 0.65f, background.A);
+                        background = new Platform.Rendering.Color(background.R * 0.65f, background.G * 0.65f, background.B * 0.65f, background.A);
                     }
 
                     Fill(style.overflow.Add(command.Rect), background);
@@ -74,7 +74,7 @@ public sealed class GuiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawText(in GuiDrawCommand command, GuiStyle style, Platform.Color tint)
+    private void DrawText(in GuiDrawCommand command, GuiStyle style, Platform.Rendering.Color tint)
     {
         if (string.IsNullOrEmpty(command.Text))
         {
@@ -95,7 +95,7 @@ public sealed class GuiRenderer
         _fonts.DrawLayout(_layout, new Vector2(content.X, content.Y), size, RaylibConvert.ToRaylib(color));
     }
 
-    private static void Fill(Rect rect, Platform.Color color)
+    private static void Fill(Rect rect, Platform.Rendering.Color color)
     {
         if (color.A > 0f && rect.Width > 0f && rect.Height > 0f)
         {
@@ -103,7 +103,7 @@ public sealed class GuiRenderer
         }
     }
 
-    private static void Frame(Rect rect, RectOffset border, Platform.Color color)
+    private static void Frame(Rect rect, RectOffset border, Platform.Rendering.Color color)
     {
         if (color.A <= 0f)
         {

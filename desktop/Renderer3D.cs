@@ -5,7 +5,9 @@ using Platform.Rendering;
 using Platform.Scene;
 using Raylib_cs;
 using Camera = Platform.Rendering.Camera;
+using Color = Platform.Rendering.Color;
 using Material = Platform.Rendering.Material;
+using Ray = Platform.Mathematics.Ray;
 
 namespace Platform.Desktop;
 
@@ -81,7 +83,7 @@ public sealed unsafe class Renderer3D : IEngineSystem, IDisposable
         _engine = engine;
 
         // Made now: creating a system while the engine walks its systems would disturb that walk.
-        _settings = RenderSettings.Of(engine);
+        _settings = engine.RenderSettings;
         _shader = LitShader.Load(engine.Logger);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;

@@ -23,8 +23,8 @@ public sealed class UiRenderer
 {
     private const int PruneEveryFrames = 300;
 
-    private static readonly Platform.Color s_sliderFill = new(0.35f, 0.65f, 1f);
-    private static readonly Platform.Color s_sliderHandle = new(0.97f, 0.97f, 0.97f);
+    private static readonly Platform.Rendering.Color s_sliderFill = new(0.35f, 0.65f, 1f);
+    private static readonly Platform.Rendering.Color s_sliderHandle = new(0.97f, 0.97f, 0.97f);
 
     private readonly Engine _engine;
     private readonly FontSet _fonts;
@@ -104,7 +104,7 @@ public sealed class UiRenderer
         }
     }
 
-    private void DrawImage(Image image, Rectangle dest, Platform.Color color)
+    private void DrawImage(Image image, Rectangle dest, Platform.Rendering.Color color)
     {
         if (color.A <= 0f || dest.Width <= 0f || dest.Height <= 0f)
         {
@@ -133,7 +133,7 @@ public sealed class UiRenderer
         Raylib.DrawRectangleRec(dest, rl);
     }
 
-    private void DrawLabel(TextLabel label, Rectangle dest, float scale, Platform.Color color)
+    private void DrawLabel(TextLabel label, Rectangle dest, float scale, Platform.Rendering.Color color)
     {
         if (color.A <= 0f || string.IsNullOrEmpty(label.text))
         {

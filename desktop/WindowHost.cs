@@ -59,7 +59,7 @@ public sealed class WindowHost
         Renderer3D? renderer = null;
         FontSet? fonts = null;
         SpritePictures? pictures = null;
-        var services = Services.Services.Of(_engine);
+        var services = _engine.Services;
         var haptics = services.Haptics;
         var sound = services.Sound;
         RaylibSoundEffects? audio = null;
@@ -71,13 +71,13 @@ public sealed class WindowHost
             pictures = new SpritePictures(_engine, fonts);
             renderer = new Renderer3D(_engine, new UiRenderer(_engine, fonts), pictures);
             var presenter = new FramePresenter(renderer, new GuiRenderer(_engine, fonts), log);
-            var registered = renderer;
-            if (!ReferenceEquals(_engine.GetSystem(_ => registered), renderer))
+            if (_engine.FindSystem<Renderer3D>() is not null)
             {
                 throw new InvalidOperationException("This engine was already shown in a window.");
             }
 
-            _engine.GetSystem(_ => presenter);
+            _engine.AddSystem(renderer);
+            _engine.AddSystem(presenter);
             _presenter = presenter;
             services.Haptics = new ShakingHaptics(haptics, renderer.Shake, _engine.Clock);
             Loop(renderer, presenter);

@@ -63,13 +63,13 @@ public static class GameBoot
         logger ??= new Logger(new ConsoleLogSink(), new FileLogSink(files.PathFor("game.log")));
 
         var engine = new Engine(new EngineOptions { Files = files, Logger = logger, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
-        GameSounds.AddTo(Platform.Services.Services.Of(engine).Sound.Bank);
+        GameSounds.AddTo(engine.Services.Sound.Bank);
         var folder = assetsFolder ?? FindAssetsFolder();
         var assets = new AssetLibrary(folder, CreateRegistry());
         assets.AddScene(engine.Scenes, "Game", GameScenePath);
 
         // Loaded by name: the inspector's settings and the name lists.
-        Resources.SetRoot(engine, Path.Combine(folder, ResourcesFolderName));
+        engine.Resources = new ResourceStore(Path.Combine(folder, ResourcesFolderName));
         return (engine, assets);
     }
 }

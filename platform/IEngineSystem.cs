@@ -1,8 +1,10 @@
 namespace Platform;
 
 /// <summary>
-/// A subsystem the frame loop drives (tweens, physics world, animation, particles, drawing). Systems
-/// run in ascending <see cref="Order"/> within each stage; <see cref="SystemOrder"/> lists the orders.
+/// A subsystem the frame loop drives (tweens, physics world, animation, particles, layout, drawing). Systems
+/// run in ascending <see cref="Order"/> within each stage; <see cref="SystemOrder"/> lists the orders. An engine
+/// holds one system per type (<see cref="Engine.GetSystem{T}"/>, <see cref="Engine.AddSystem{T}"/>); state that
+/// only needs to hear of a scene unload is an <see cref="ISceneUnloadListener"/> instead.
 /// </summary>
 public interface IEngineSystem
 {
@@ -27,29 +29,4 @@ public interface IEngineSystem
     void OnSceneUnloading(Scene.Scene scene)
     {
     }
-}
-
-/// <summary>The one list of system orders, so the frame's order is written down in one place.</summary>
-public static class SystemOrder
-{
-    /// <summary>Tweens updated in the physics step (before the world steps) or in the frame.</summary>
-    public const int Tweens = 100;
-
-    /// <summary>Physics world: sync transforms in, step, write back, report trigger contacts.</summary>
-    public const int Physics = 200;
-
-    /// <summary>Animators sample their clips after the per-frame steps.</summary>
-    public const int Animation = 300;
-
-    /// <summary>Particle systems simulate after animation moved their emitters.</summary>
-    public const int Particles = 400;
-
-    /// <summary>User-interface layout (canvas scaling, anchored rectangles).</summary>
-    public const int Layout = 500;
-
-    /// <summary>The window host's drawing of the scene.</summary>
-    public const int Rendering = 600;
-
-    /// <summary>Immediate-mode GUI layout and paint passes.</summary>
-    public const int Gui = 700;
 }

@@ -11,7 +11,7 @@ using Platform.Storage;
 using Platform.UI;
 using Raylib_cs;
 using Camera = Platform.Rendering.Camera;
-using Color = Platform.Color;
+using Color = Platform.Rendering.Color;
 using Image = Platform.UI.Image;
 using Material = Platform.Rendering.Material;
 
@@ -198,7 +198,7 @@ public class DrawingBenchmark
         var sky = new Material { shader = "Skybox" };
         sky.SetColor("_TopColor", Sky);
         sky.SetColor("_BottomColor", Horizon);
-        RenderSettings.Of(_engine).Skybox = sky;
+        _engine.RenderSettings.Skybox = sky;
 
         var ground = new SceneObject("Ground");
         ground.Transform.LocalScale = new Vector3(2f, 1f, 2f);

@@ -62,7 +62,7 @@ public static class BotRunner
         }
         finally
         {
-            if (soundWav is not null && Platform.Services.Services.Of(engine).Sound is Platform.Services.RecordingSoundEffects recording)
+            if (soundWav is not null && engine.Services.Sound is Platform.Services.RecordingSoundEffects recording)
             {
                 Platform.Audio.WavFile.Write(soundWav, recording.Mixdown(), Platform.Audio.SoundClip.DefaultSampleRate);
             }

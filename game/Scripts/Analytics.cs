@@ -1,5 +1,4 @@
 using Platform;
-using Platform.Services;
 using Quillon;
 
 namespace Project.Scripts.Managers;
@@ -9,7 +8,7 @@ public class Analytics : MonoSingleton<Analytics>
 {
     protected override void OnCreated()
     {
-        var services = Services.Of(Engine.Current);
+        var services = Engine.Current.Services;
         services.Analytics.Initialize();
         if (services.Social.IsInitialized)
         {
@@ -21,7 +20,7 @@ public class Analytics : MonoSingleton<Analytics>
         }
     }
 
-    public void SendLevelStart(string level) => Services.Of(Engine.Current).Analytics.DesignEvent("Start", 1.0f);
+    public void SendLevelStart(string level) => Engine.Current.Services.Analytics.DesignEvent("Start", 1.0f);
 
     public void SendLevelComplete(string level, int score, bool levelComplete)
     {

@@ -34,6 +34,9 @@ public class GameManager : MonoSingleton<GameManager>
     // The body selected before the current touch, restored when a touch selects nothing.
     private RigidBody? rigidbodyBeforeTouch;
 
+    // The routine that records drag deltas while a touch holds a character; the touch's end stops it.
+    private Routine? dragRecording;
+
     // Bound once, so adding and removing the panel's listeners allocates nothing.
     private readonly Action tapStart;
     private readonly Action<Vector2> tapDrag;
@@ -46,7 +49,7 @@ public class GameManager : MonoSingleton<GameManager>
         tapEnd = TapEnd;
     }
 
-    private IHaptics Haptics => Services.Of(Engine.Current).Haptics;
+    private IHaptics Haptics => Engine.Current.Services.Haptics;
 
     protected override void OnCreated()
     {
@@ -265,7 +268,9 @@ public class GameManager : MonoSingleton<GameManager>
             }
         }
 
-        StartRoutine(UpdateRoutine());
+        // One touch at a time holds a character, so one recording runs at a time.
+        StopRoutine(dragRecording);
+        dragRecording = StartRoutine(UpdateRoutine());
     }
 
     private readonly List<Transform> sourceTransforms = new();
@@ -297,7 +302,8 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void TapEnd()
     {
-        StopRoutine("UpdateRoutine");
+        StopRoutine(dragRecording);
+        dragRecording = null;
         if (currentSelectPlayer?.currentPlayer is not null)
         {
             StartRoutine(ForcePower());

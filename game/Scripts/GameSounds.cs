@@ -41,7 +41,7 @@ public static class GameSounds
 
     /// <summary>Plays <paramref name="name"/> through the current engine's sound service.</summary>
     public static void Play(string name, float volume = 1f, float pitch = 1f) =>
-        Services.Of(Platform.Engine.Current).Sound.Play(name, volume, pitch);
+        Platform.Engine.Current.Services.Sound.Play(name, volume, pitch);
 
     private static float[] Make(string name)
     {

@@ -24,7 +24,7 @@ public class Level : Behaviour
 
     protected override void OnFirstFrame()
     {
-        RenderSettings.Of(Engine!).Skybox = skybox;
+        Engine!.RenderSettings.Skybox = skybox;
         levelAnimator = GetComponent<Animator>();
     }
 }

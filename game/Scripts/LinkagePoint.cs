@@ -4,7 +4,6 @@ using Platform.Animation;
 using Platform.Particles;
 using Platform.Physics;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Tweening;
 
 /// <summary>
@@ -53,7 +52,7 @@ public class LinkagePoint : Behaviour
                 return;
             }
 
-            Services.Of(Engine!).Haptics.MediumImpact();
+            Engine!.Services.Haptics.MediumImpact();
             GameSounds.Play(GameSounds.Link);
             PlayEffect(game.level.smokeParticle, group!.currentPlayer!.sphere.Position);
             group.Transform.TweenKill();

@@ -17,7 +17,7 @@ public class SoundToggle : Behaviour
     private readonly List<Button> buttons = new();
 
     /// <summary>True while the sound is switched off.</summary>
-    public bool IsMuted => Services.Of(Engine.Current).Sound.Muted;
+    public bool IsMuted => Engine.Current.Services.Sound.Muted;
 
     protected override void OnCreated() => Apply(Engine.Current.Store.GetInt(GameKeys.Muted, 0) == 1);
 
@@ -51,7 +51,7 @@ public class SoundToggle : Behaviour
 
     private void Apply(bool muted)
     {
-        Services.Of(Engine.Current).Sound.Muted = muted;
+        Engine.Current.Services.Sound.Muted = muted;
         if (label is not null)
         {
             label.text = muted ? "\u266A Off" : "\u266A On";

@@ -1,3 +1,5 @@
+using Platform.Collections;
+
 namespace Platform.Animation;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Platform.Collections;
 using Platform.Diagnostics;
 using Platform.Scene;
 

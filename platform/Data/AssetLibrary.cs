@@ -23,7 +23,7 @@ namespace Platform.Data;
 /// through the entry's own id.</para>
 /// <para><b>Values</b>, by the member's declared type: bool; whole numbers (a fraction is a fault,
 /// "2.0" is fine); float and double; string; enums by exact name; Vector2/3/4 and Quaternion as number
-/// arrays (a quaternion from 3 numbers is Euler degrees); <see cref="Color"/> as [r, g, b], [r, g, b, a]
+/// arrays (a quaternion from 3 numbers is Euler degrees); <see cref="Rendering.Color"/> as [r, g, b], [r, g, b, a]
 /// or "#RRGGBB[AA]"; <c>List&lt;T&gt;</c> and <c>T[]</c> as arrays; [Serializable] classes and structs
 /// as objects of their stored members; <c>null</c> for an empty reference. References to objects and
 /// components (also through interfaces): <c>{"ref": id}</c> gives the object, or for a component member

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Platform.Gui;
 
 /// <summary>A picture the GUI can draw. The ones here are plain: a rectangle filled with one colour.</summary>

@@ -17,11 +17,12 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="frameTime">Seconds per frame.</param>
     /// <param name="files">The data folder; when null a fresh temporary folder is used and removed on dispose.</param>
     /// <param name="logger">The log; when null the console log.</param>
-    public HeadlessHost(int width = 1080, int height = 1920, float frameTime = 1f / 60f, AppFiles? files = null, Logger? logger = null)
+    /// <param name="temporaryFolderName">Names the temporary data folder (a unique suffix is appended) when no <paramref name="files"/> are given.</param>
+    public HeadlessHost(int width = 1080, int height = 1920, float frameTime = 1f / 60f, AppFiles? files = null, Logger? logger = null, string temporaryFolderName = "platform-headless")
     {
         if (files is null)
         {
-            _ownedFolder = Path.Combine(Path.GetTempPath(), "hand-in-hand-headless-" + Guid.NewGuid().ToString("N"));
+            _ownedFolder = Path.Combine(Path.GetTempPath(), temporaryFolderName + "-" + Guid.NewGuid().ToString("N"));
             files = new AppFiles(_ownedFolder);
         }
 

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Platform.Particles;
 
 /// <summary>When enabled, multiplies a particle's start colour by a blend from <see cref="start"/> to <see cref="end"/> over its life.</summary>

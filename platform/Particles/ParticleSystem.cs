@@ -1,4 +1,7 @@
 using System.Numerics;
+using Platform.Collections;
+using Platform.Mathematics;
+using Platform.Rendering;
 using Platform.Scene;
 
 namespace Platform.Particles;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Mathematics;
 using Platform.Scene;
 
 namespace Platform.Rendering;
@@ -20,12 +21,6 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     private const float DegToRad = MathF.PI / 180f;
-
-    [ThreadStatic]
-    private static Camera? t_main;
-
-    [ThreadStatic]
-    private static List<Camera>? t_search;
 
     /// <summary>Vertical field of view in degrees; used clamped to 0.001..179.9.</summary>
     public float fieldOfView = 60f;
@@ -52,19 +47,7 @@ public sealed class Camera : Behaviour
         get
         {
             var engine = Engine.CurrentOrNull;
-            if (engine is null)
-            {
-                return null;
-            }
-
-            var cached = t_main;
-            if (cached is not null && cached.IsActiveAndEnabled && cached.IsMainCandidate && cached.SceneObject.Scene == engine.ActiveScene)
-            {
-                return cached;
-            }
-
-            t_main = FindMain(engine.ActiveScene);
-            return t_main;
+            return engine?.RenderSettings.MainCameraOf(engine.ActiveScene);
         }
     }
 
@@ -164,24 +147,5 @@ public sealed class Camera : Behaviour
 
     private Screen ScreenOf() => (Engine ?? Engine.Current).Screen;
 
-    private bool IsMainCandidate => isMain || CompareTag(MainCameraTag);
-
-    private static Camera? FindMain(Scene.Scene scene)
-    {
-        var cameras = t_search ??= new List<Camera>(4);
-        scene.FindAll(cameras);
-        Camera? found = null;
-        for (var i = 0; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            if (c.IsActiveAndEnabled && c.IsMainCandidate)
-            {
-                found = c;
-                break;
-            }
-        }
-
-        cameras.Clear();
-        return found;
-    }
+    internal bool IsMainCandidate => isMain || CompareTag(MainCameraTag);
 }

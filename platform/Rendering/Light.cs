@@ -20,7 +20,7 @@ public sealed class Light : Behaviour
     /// <summary>How far a point light reaches, in world units.</summary>
     public float range = 10f;
 
-    protected internal override void OnEnabled() => RenderSettings.Of(Engine!).AddLight(this);
+    protected internal override void OnEnabled() => Engine!.RenderSettings.AddLight(this);
 
-    protected internal override void OnDisabled() => RenderSettings.Of(Engine!).RemoveLight(this);
+    protected internal override void OnDisabled() => Engine!.RenderSettings.RemoveLight(this);
 }

@@ -3,20 +3,20 @@ namespace Platform.Rendering;
 /// <summary>
 /// Scene-wide drawing settings of one engine: the sky, the ambient light and the live lights. Loading a scene
 /// puts the sky and ambient light back to their defaults before the new scene's objects are built, so a
-/// scene that wants a sky sets it (see <see cref="SceneLighting"/>).
+/// scene that wants a sky sets it (see <see cref="SceneLighting"/>). Each engine has one, <see cref="Engine.RenderSettings"/>.
 /// </summary>
-public sealed class RenderSettings : IEngineSystem
+public sealed class RenderSettings : ISceneUnloadListener
 {
     private readonly List<Light> _lights = new(4);
+    private readonly List<Camera> _cameraSearch = new(4);
+    private Camera? _mainCamera;
 
-    private RenderSettings()
+    internal RenderSettings()
     {
     }
 
     /// <summary>The ambient light a scene starts with.</summary>
     public static Color DefaultAmbientLight => new(0.2f, 0.2f, 0.2f);
-
-    public int Order => SystemOrder.Rendering;
 
     /// <summary>The material drawn behind everything, or null to clear to the camera's background colour.</summary>
     public Material? Skybox { get; set; }
@@ -27,13 +27,6 @@ public sealed class RenderSettings : IEngineSystem
     /// <summary>The active and enabled lights, in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => _lights;
 
-    /// <summary>The settings of <paramref name="engine"/>, made on first use.</summary>
-    public static RenderSettings Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem(static _ => new RenderSettings());
-    }
-
     /// <summary>Puts the sky and ambient light back to their defaults.</summary>
     public void Reset()
     {
@@ -41,7 +34,36 @@ public sealed class RenderSettings : IEngineSystem
         AmbientLight = DefaultAmbientLight;
     }
 
-    void IEngineSystem.OnSceneUnloading(Scene.Scene scene) => Reset();
+    void ISceneUnloadListener.OnSceneUnloading(Scene.Scene scene)
+    {
+        Reset();
+        _mainCamera = null;
+    }
+
+    /// <summary>The main camera of <paramref name="scene"/> (see <see cref="Camera.Main"/>); the last answer is kept and rechecked.</summary>
+    internal Camera? MainCameraOf(Scene.Scene scene)
+    {
+        var cached = _mainCamera;
+        if (cached is not null && cached.IsActiveAndEnabled && cached.IsMainCandidate && cached.SceneObject.Scene == scene)
+        {
+            return cached;
+        }
+
+        _mainCamera = null;
+        scene.FindAll(_cameraSearch);
+        for (var i = 0; i < _cameraSearch.Count; i++)
+        {
+            var c = _cameraSearch[i];
+            if (c.IsActiveAndEnabled && c.IsMainCandidate)
+            {
+                _mainCamera = c;
+                break;
+            }
+        }
+
+        _cameraSearch.Clear();
+        return _mainCamera;
+    }
 
     internal void AddLight(Light light)
     {

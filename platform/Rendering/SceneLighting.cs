@@ -17,7 +17,7 @@ public sealed class SceneLighting : Behaviour
 
     protected internal override void OnEnabled()
     {
-        var settings = RenderSettings.Of(Engine!);
+        var settings = Engine!.RenderSettings;
         settings.Skybox = skybox;
         settings.AmbientLight = ambientLight;
     }

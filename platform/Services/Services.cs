@@ -1,35 +1,24 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform.Services;
 
 /// <summary>
 /// The outside services of one engine: haptics, sound effects, analytics and the social service. Each starts as the local
 /// implementation (<see cref="RecordingHaptics"/>, <see cref="RecordingSoundEffects"/>, <see cref="FileAnalytics"/> in the engine's data folder,
 /// <see cref="LocalSocialSdk"/>) and can be replaced, for example by a test. They live as long as the engine,
-/// across scene loads.
+/// across scene loads; an engine's are <see cref="Engine.Services"/>.
 /// </summary>
 public sealed class Services
 {
-    private static readonly ConditionalWeakTable<Engine, Services> s_byEngine = new();
-
     private IHaptics _haptics;
     private IAnalytics _analytics;
     private ISocialSdk _social;
     private ISoundEffects _sound;
 
-    private Services(Engine engine)
+    internal Services(Engine engine)
     {
         _haptics = new RecordingHaptics(engine.Clock);
         _analytics = new FileAnalytics(engine.Files);
         _social = new LocalSocialSdk();
         _sound = new RecordingSoundEffects(engine.Clock);
-    }
-
-    /// <summary>The services of <paramref name="engine"/>, made on first use.</summary>
-    public static Services Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return s_byEngine.GetValue(engine, static e => new Services(e));
     }
 
     /// <summary>Vibrations; never null.</summary>

@@ -1,3 +1,4 @@
+using Platform.Rendering;
 using Platform.Scene;
 
 namespace Platform.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Collections;
 using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Scene;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Platform.Collections;
+using Platform.Rendering;
 using Platform.Scene;
 
 namespace Platform.UI;

@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Diagnostics;
+using Platform.Rendering;
 using Platform.Scene;
 
 namespace Quillon;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Rendering;
 using Platform.Scene;
 using Platform.UI;
 

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Rendering;
 using Platform.Scene;
 
 namespace Quillon;

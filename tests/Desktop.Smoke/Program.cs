@@ -4,6 +4,7 @@
 using Desktop.Smoke;
 using Platform;
 using Platform.Desktop;
+using Platform.Mathematics;
 using Platform.Storage;
 
 var options = WindowOptions.Parse(args, out var error);

@@ -54,7 +54,7 @@ public static class SmokeScene
         var sky = new Material { name = "Sky", shader = "Skybox" };
         sky.SetColor("_TopColor", SkyTop);
         sky.SetColor("_BottomColor", SkyBottom);
-        RenderSettings.Of(engine).Skybox = sky;
+        engine.RenderSettings.Skybox = sky;
 
         var ground = Shape("Ground", PrimitiveMesh.Plane, new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f), Ground);
         var floor = ground.AddComponent<BoxCollider>();

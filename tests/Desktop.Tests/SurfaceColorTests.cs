@@ -1,4 +1,3 @@
-using Platform;
 using Platform.Desktop;
 using Platform.Rendering;
 

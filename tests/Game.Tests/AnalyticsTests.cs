@@ -11,7 +11,7 @@ public sealed class AnalyticsTests
     public void Each_load_starts_the_analytics_and_later_loads_report_an_activation()
     {
         using var f = new GameFixture(load: false);
-        var services = Services.Of(f.Engine);
+        var services = f.Engine.Services;
         var analytics = new CountingAnalytics();
         var social = new CountingSocialSdk();
         services.Analytics = analytics;

@@ -11,7 +11,7 @@ namespace Game.Tests;
 internal static class GameActions
 {
     /// <summary>The vibrations the game asked for on this fixture's engine.</summary>
-    public static RecordingHaptics Haptics(this GameFixture f) => (RecordingHaptics)Services.Of(f.Engine).Haptics;
+    public static RecordingHaptics Haptics(this GameFixture f) => (RecordingHaptics)f.Engine.Services.Haptics;
 
     /// <summary>Runs frames until a group is in play and its characters have had their first frame.</summary>
     public static SelectPlayer WaitForGroup(this GameFixture f, int maxFrames = 240)

@@ -151,7 +151,7 @@ public sealed class SoundTests
         f.Engine.Keyboard.BeginFrame();
     }
 
-    private static RecordingSoundEffects Sound(GameFixture f) => (RecordingSoundEffects)Services.Of(f.Engine).Sound;
+    private static RecordingSoundEffects Sound(GameFixture f) => (RecordingSoundEffects)f.Engine.Services.Sound;
 
     private static List<string> Names(RecordingSoundEffects sound) => sound.Played.Select(s => s.Name).ToList();
 }

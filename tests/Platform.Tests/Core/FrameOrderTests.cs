@@ -79,6 +79,38 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(expectedSteps, Recorder.Log.Count(e => e == "r.physics"));
     }
 
+    // The clock caps a frame's real time and the engine caps the steps of one frame; each row lifts
+    // one cap out of the way (null keeps the default) so the other is the one that bites. Time cut
+    // off by the engine's cap is dropped, so the next ordinary frame runs one step, not a backlog.
+    [Theory]
+    [InlineData(null, 1000, 5f, 20)] // the clock's default: a third of a second, twenty steps
+    [InlineData(10f, null, 5f, 20)] // the engine's default: twenty steps
+    [InlineData(10f, 7, 1f, 7)]
+    [InlineData(0.1f, 1000, 1f, 6)]
+    [InlineData(10f, 1000, 0.5f, 30)]
+    public void Each_cap_alone_limits_the_physics_steps_of_a_long_frame(float? clockCapSeconds, int? engineCap, float frameTime, int expectedSteps)
+    {
+        if (clockCapSeconds is { } seconds)
+        {
+            _f.Engine.Clock.MaximumDeltaTime = seconds;
+        }
+
+        if (engineCap is { } cap)
+        {
+            _f.Engine.MaxPhysicsStepsPerFrame = cap;
+        }
+
+        new SceneObject("a").AddComponent<Recorder>();
+        _f.Frame(1f / 60f);
+        Recorder.Reset();
+        _f.Frame(frameTime);
+        Assert.Equal(expectedSteps, Recorder.Log.Count(e => e == "r.physics"));
+
+        Recorder.Reset();
+        _f.Frame(1f / 60f);
+        Assert.Equal(1, Recorder.Log.Count(e => e == "r.physics"));
+    }
+
     [Fact]
     public void Half_frame_steps_accumulate_to_whole_physics_steps()
     {

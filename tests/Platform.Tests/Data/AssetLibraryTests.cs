@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Data;
+using Platform.Rendering;
 using Platform.Scene;
 using Platform.Tests.Core;
 

@@ -1,4 +1,5 @@
 using Platform.Data;
+using Platform.Rendering;
 
 namespace Platform.Tests.Data;
 

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Platform.Tests.Integration;
 
 /// <summary>Platform events whose listeners are stored in a template file, raised on copies of it.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Platform.Mathematics;
 using Platform.Particles;
+using Platform.Rendering;
 
 namespace Platform.Tests.Integration;
 

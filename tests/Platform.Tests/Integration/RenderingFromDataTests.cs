@@ -74,7 +74,7 @@ public sealed class RenderingFromDataTests : IDisposable
     public void The_sky_comes_from_the_scene_code_can_change_it_and_a_reload_puts_the_scenes_back()
     {
         var scene = _scene.LoadScene("scenes/room.json");
-        var settings = RenderSettings.Of(_scene.Engine);
+        var settings = _scene.Engine.RenderSettings;
         Assert.Equal("Day", settings.Skybox?.name);
         Assert.Equal(new Color(0.3f, 0.3f, 0.4f), settings.AmbientLight);
 
@@ -93,7 +93,7 @@ public sealed class RenderingFromDataTests : IDisposable
     public void The_scenes_lights_are_listed_while_they_are_on()
     {
         _scene.LoadScene("scenes/room.json");
-        var settings = RenderSettings.Of(_scene.Engine);
+        var settings = _scene.Engine.RenderSettings;
         var sun = _scene.Find("Sun").GetComponent<Light>()!;
         var lamp = _scene.Find("Lamp").GetComponent<Light>()!;
         Assert.Equal([sun, lamp], settings.Lights);

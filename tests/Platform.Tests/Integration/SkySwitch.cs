@@ -8,5 +8,5 @@ public sealed class SkySwitch : Behaviour
 {
     public Material? night;
 
-    public void Nightfall() => RenderSettings.Of(Engine!).Skybox = night;
+    public void Nightfall() => Engine!.RenderSettings.Skybox = night;
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Platform.Mathematics;
 using Platform.Particles;
+using Platform.Rendering;
 using Platform.Scene;
 using Platform.Tests.Core;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Mathematics;
 using Platform.Physics;
 
 namespace Platform.Tests.Physics;

@@ -23,7 +23,7 @@ public sealed class RenderSettingsTests : IDisposable
             lighting.ambientLight = ambient;
             e.Instantiate(lighting.SceneObject);
         });
-        var settings = RenderSettings.Of(_f.Engine);
+        var settings = _f.Engine.RenderSettings;
         settings.Skybox = new Material();
         settings.AmbientLight = Color.Red;
 
@@ -36,13 +36,13 @@ public sealed class RenderSettingsTests : IDisposable
         _f.Frame();
         Assert.Same(sky, settings.Skybox);
         Assert.Equal(ambient, settings.AmbientLight);
-        Assert.Same(settings, RenderSettings.Of(_f.Engine));
+        Assert.Same(settings, _f.Engine.RenderSettings);
     }
 
     [Fact]
     public void Only_active_and_enabled_lights_are_listed()
     {
-        var settings = RenderSettings.Of(_f.Engine);
+        var settings = _f.Engine.RenderSettings;
         var sun = new SceneObject("sun").AddComponent<Light>();
         var lamp = new SceneObject("lamp").AddComponent<Light>();
         lamp.type = LightType.Point;

@@ -126,14 +126,15 @@ public sealed class ResourceStoreTests : IDisposable
         using var a = new Platform.Tests.Core.EngineFixture();
         using var b = new Platform.Tests.Core.EngineFixture();
 
-        var original = EngineResources.Of(a.Engine);
-        Assert.Same(original, EngineResources.Of(a.Engine));
+        var original = a.Engine.Resources;
+        Assert.Same(original, a.Engine.Resources);
         Assert.Equal(EngineResources.DefaultRoot, original.RootFolder);
 
-        var store = EngineResources.SetRoot(a.Engine, _root);
+        var store = new ResourceStore(_root);
+        a.Engine.Resources = store;
 
-        Assert.Same(store, EngineResources.Of(a.Engine));
-        Assert.NotSame(store, EngineResources.Of(b.Engine));
+        Assert.Same(store, a.Engine.Resources);
+        Assert.NotSame(store, b.Engine.Resources);
         a.Engine.MakeCurrent();
         Assert.Equal("hello", EngineResources.LoadText("motd"));
     }

@@ -12,7 +12,7 @@ public sealed class RecordingSoundEffectsTests
     public void Plays_are_listed_with_their_frame_and_time_and_muted_ones_are_not()
     {
         using var host = new HeadlessHost();
-        var sound = (RecordingSoundEffects)Platform.Services.Services.Of(host.Engine).Sound;
+        var sound = (RecordingSoundEffects)host.Engine.Services.Sound;
         host.RunFrames(3);
         sound.Play("link", 2f, 1.5f);
         sound.Muted = true;

@@ -1,7 +1,6 @@
 using Platform.Scene;
 using Platform.Services;
 using Platform.Tests.Core;
-using EngineServices = Platform.Services.Services;
 
 namespace Platform.Tests.Services;
 
@@ -14,7 +13,7 @@ public sealed class ServicesTests : IDisposable
     [Fact]
     public void An_engine_starts_with_the_local_services_and_keeps_them_across_scene_loads()
     {
-        var services = EngineServices.Of(_f.Engine);
+        var services = _f.Engine.Services;
         var haptics = Assert.IsType<RecordingHaptics>(services.Haptics);
         var analytics = Assert.IsType<FileAnalytics>(services.Analytics);
         Assert.IsType<LocalSocialSdk>(services.Social);
@@ -25,7 +24,7 @@ public sealed class ServicesTests : IDisposable
         _f.Frame();
         haptics.LightImpact();
 
-        Assert.Same(services, EngineServices.Of(_f.Engine));
+        Assert.Same(services, _f.Engine.Services);
         Assert.Same(haptics, services.Haptics);
         Assert.Equal(new HapticImpulse(HapticKind.Light, 1), Assert.Single(haptics.Impulses));
     }
@@ -36,22 +35,22 @@ public sealed class ServicesTests : IDisposable
         using var other = new EngineFixture();
         var replacement = new RecordingHaptics();
 
-        EngineServices.Of(_f.Engine).Haptics = replacement;
+        _f.Engine.Services.Haptics = replacement;
 
-        Assert.Same(replacement, EngineServices.Of(_f.Engine).Haptics);
-        Assert.NotSame(replacement, EngineServices.Of(other.Engine).Haptics);
-        Assert.Throws<ArgumentNullException>(() => EngineServices.Of(_f.Engine).Analytics = null!);
+        Assert.Same(replacement, _f.Engine.Services.Haptics);
+        Assert.NotSame(replacement, other.Engine.Services.Haptics);
+        Assert.Throws<ArgumentNullException>(() => _f.Engine.Services.Analytics = null!);
     }
 
     [Fact]
     public void The_social_service_state_belongs_to_the_process()
     {
         using var other = new EngineFixture();
-        var first = (LocalSocialSdk)EngineServices.Of(_f.Engine).Social;
+        var first = (LocalSocialSdk)_f.Engine.Services.Social;
         first.Initialize();
         var before = first.ActivationCount;
 
-        var second = (LocalSocialSdk)EngineServices.Of(other.Engine).Social;
+        var second = (LocalSocialSdk)other.Engine.Services.Social;
         second.ActivateApp();
         first.ActivateApp();
 

@@ -1,7 +1,7 @@
 using Platform.Gui;
+using Platform.Resources;
 using Platform.Scene;
 using Platform.UI;
-using GameResources = Platform.Resources.Resources;
 
 namespace Quillon.Tests.Debug;
 
@@ -14,7 +14,7 @@ public sealed class DebugAllocationTests : IDisposable
     [Fact]
     public void A_steady_frame_rate_readout_and_a_closed_inspector_allocate_nothing_per_frame()
     {
-        GameResources.SetRoot(_f.Engine, Path.Combine(_f.Folder, "no-resources"));
+        _f.Engine.Resources = new ResourceStore(Path.Combine(_f.Folder, "no-resources"));
         GuiSystem.Of(_f.Engine);
         var label = new SceneObject("Readout").AddComponent<TextLabel>();
         new SceneObject("FPS").AddComponent<FPSCounter>().With("fpsText", label);

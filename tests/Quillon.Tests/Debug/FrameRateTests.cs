@@ -1,5 +1,5 @@
-using Platform;
 using Platform.Diagnostics;
+using Platform.Rendering;
 using Platform.Scene;
 using Platform.UI;
 

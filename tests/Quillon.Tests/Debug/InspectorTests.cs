@@ -1,8 +1,8 @@
 using System.Numerics;
 using Platform.Gui;
+using Platform.Resources;
 using Platform.Scene;
 using Platform.UI;
-using GameResources = Platform.Resources.Resources;
 
 namespace Quillon.Tests.Debug;
 
@@ -19,7 +19,7 @@ public sealed class InspectorTests : IDisposable
     {
         _resources = Path.Combine(_f.Folder, "resources");
         Directory.CreateDirectory(_resources);
-        GameResources.SetRoot(_f.Engine, _resources);
+        _f.Engine.Resources = new ResourceStore(_resources);
         _gui = GuiSystem.Of(_f.Engine);
     }
 

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// The drawing surface's size in pixels, set by the host. Screen positions are pixels with the origin

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Collections;
 
 /// <summary>An item that can sit in one <see cref="LiveSet{T}"/>, which keeps the item's position in it.</summary>
 internal interface ILiveSetMember

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// An RGBA colour of four floats, nominally 0..1 but not clamped, so colours can be scaled and summed freely.

@@ -1,4 +1,6 @@
-namespace Platform.Tests.Core;
+using Platform.Rendering;
+
+namespace Platform.Tests.Rendering;
 
 public sealed class ColorTests
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Mathematics;
 
 /// <summary>
 /// The game's random numbers: a xorshift128+ generator whose state is per thread, because the game loop and each

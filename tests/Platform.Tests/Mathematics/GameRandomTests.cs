@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Mathematics;
 
-namespace Platform.Tests.Core;
+namespace Platform.Tests.Mathematics;
 
 public sealed class GameRandomTests
 {

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Collections;
 
 /// <summary>
 /// The live items of a system (enabled animators, playing particle systems, raycast targets) in no
