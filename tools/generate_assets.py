@@ -496,7 +496,7 @@ def debug_objects():
         bottom = 0.40 - row * 0.15
         return rect((left, bottom), (left + 0.42, bottom + 0.12))
 
-    panel = ui("debugPanel", "Debug Panel", rect((0.04, 0.14), (0.96, 0.86)), [image("#000000CC", "rounded")], [
+    panel = ui("debugPanel", "Debug Panel", rect((0.04, 0.19), (0.96, 0.89)), [image("#000000CC", "rounded")], [
         debug_label("debugTitle", "Title", rect((0.05, 0.88), (0.95, 0.97)), "Debug", 110, bold=True),
         debug_label("debugLevelName", "Level Name", rect((0.05, 0.80), (0.95, 0.87)), "", 64),
         debug_label("debugLastAction", "Last Action", rect((0.05, 0.64), (0.95, 0.79)), "Last Action\n", 60, colour="#F2E9E4"),
