@@ -8,7 +8,7 @@ namespace Quillon.Tests.Foundation;
 
 public sealed class HelperTests : IDisposable
 {
-    private EngineFixture _f = new();
+    private readonly EngineFixture _f = new();
 
     public void Dispose() => _f.Dispose();
 
@@ -19,8 +19,8 @@ public sealed class HelperTests : IDisposable
     [InlineData(4618, 10000, 1536f)]
     public void The_reference_width_follows_the_screen_aspect(int width, int height, float expectedX)
     {
-        _f.Dispose();
-        _f = new EngineFixture(width, height);
+        // A fixture of this screen size; making its engine makes it the current one.
+        using var sized = new EngineFixture(width, height);
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         var scaler = canvas.AddComponent<CanvasScaler>();
