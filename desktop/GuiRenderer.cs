@@ -30,10 +30,9 @@ public sealed class GuiRenderer
         _gui.Metrics = fonts;
     }
 
-    /// <summary>Draws this frame's GUI (running its passes first if they have not run yet this frame).</summary>
+    /// <summary>Draws what the GUI's last repaint pass recorded (the engine frame runs the passes).</summary>
     public void Draw()
     {
-        _gui.RunPasses();
         var commands = _gui.Commands;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -26,27 +26,31 @@ public static class SkyGradient
             return (flat, flat);
         }
 
-        var hasTop = StoredColor.TryGet(sky, "_TopColor", out var top);
-        var hasBottom = StoredColor.TryGet(sky, "_BottomColor", out var bottom);
-        if (hasTop && !hasBottom)
+        var storedTop = sky.SkyTopColor;
+        var storedBottom = sky.SkyBottomColor;
+        Color top;
+        Color bottom;
+        if (storedTop is { } t && storedBottom is { } b)
         {
+            (top, bottom) = (t, b);
+        }
+        else if (storedTop is { } onlyTop)
+        {
+            top = onlyTop;
             bottom = Color.Lerp(top, Color.White, HorizonLightening);
         }
-        else if (hasBottom && !hasTop)
+        else if (storedBottom is { } onlyBottom)
         {
+            bottom = onlyBottom;
             top = Color.Lerp(bottom, Color.Black, HorizonLightening * 0.5f);
         }
-        else if (!hasTop)
+        else
         {
-            if (!StoredColor.TryGet(sky, "_Tint", out top) && !StoredColor.TryGet(sky, "_Color", out top))
-            {
-                top = sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.color;
-            }
-
+            top = sky.SkyTint;
             bottom = Color.Lerp(top, Color.White, HorizonLightening);
         }
 
-        var exposure = sky.HasProperty("_Exposure") ? MathF.Max(sky.GetFloat("_Exposure"), 0f) : 1f;
+        var exposure = MathF.Max(sky.Exposure, 0f);
         return (Clamp(top * exposure), Clamp(bottom * exposure));
     }
 

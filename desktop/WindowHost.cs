@@ -5,8 +5,7 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// Runs an engine in a desktop window: reads the pointer and keys, sizes the engine's screen to the window,
-/// runs one engine frame per window frame and draws it through <see cref="Renderer3D"/> and
-/// <see cref="FramePresenter"/> in the frame's drawing stage.
+/// runs one engine frame per window frame, then draws that frame (<see cref="DrawFrame"/>).
 /// </summary>
 /// <remarks>
 /// Escape or closing the window ends the run; F11 toggles full screen; F12 saves a screenshot to
@@ -23,8 +22,10 @@ public sealed class WindowHost
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly PointerReader _pointer = new();
+    private readonly List<string> _captures = new(2);
     private int _appliedFrameRate = int.MinValue;
-    private FramePresenter? _presenter;
+    private bool _open;
+    private int _failedCaptures;
 
     public WindowHost(Engine engine, WindowOptions options)
     {
@@ -38,6 +39,7 @@ public sealed class WindowHost
     /// </summary>
     public int Run()
     {
+        // Initialise: the window, then everything that draws into it.
         var log = _engine.Logger;
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Multisample)
@@ -70,21 +72,18 @@ public sealed class WindowHost
             fonts = FontSet.Load(log);
             pictures = new SpritePictures(_engine, fonts);
             renderer = new Renderer3D(_engine, new UiRenderer(_engine, fonts), pictures);
-            var presenter = new FramePresenter(renderer, new GuiRenderer(_engine, fonts), log);
-            if (_engine.FindSystem<Renderer3D>() is not null)
-            {
-                throw new InvalidOperationException("This engine was already shown in a window.");
-            }
-
-            _engine.AddSystem(renderer);
-            _engine.AddSystem(presenter);
-            _presenter = presenter;
+            var gui = new GuiRenderer(_engine, fonts);
             services.Haptics = new ShakingHaptics(haptics, renderer.Shake, _engine.Clock);
-            Loop(renderer, presenter);
-            return presenter.FailedCaptures > 0 ? 2 : 0;
+            _failedCaptures = 0;
+            _open = true;
+            Loop(renderer, gui);
+            return _failedCaptures > 0 ? 2 : 0;
         }
         finally
         {
+            // Shut down, in the reverse order.
+            _open = false;
+            _captures.Clear();
             if (services.Haptics is ShakingHaptics shaking && ReferenceEquals(shaking.Inner, haptics))
             {
                 services.Haptics = haptics;
@@ -104,7 +103,19 @@ public sealed class WindowHost
         }
     }
 
-    private void Loop(Renderer3D renderer, FramePresenter presenter)
+    /// <summary>Saves a PNG of the next frame drawn to <paramref name="path"/> (for drivers and tours).</summary>
+    public void RequestScreenshot(string path)
+    {
+        if (!_open)
+        {
+            throw new InvalidOperationException("The window is not open.");
+        }
+
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _captures.Add(path);
+    }
+
+    private void Loop(Renderer3D renderer, GuiRenderer gui)
     {
         var frame = 0;
         while (true)
@@ -114,8 +125,8 @@ public sealed class WindowHost
                 // Without a frame count, the screenshot is of one last frame drawn as the window closes.
                 if (_options.ScreenshotPath is { } last && _options.Frames is null)
                 {
-                    presenter.RequestCapture(last);
-                    RunFrame(renderer);
+                    _captures.Add(last);
+                    RunFrame(renderer, gui);
                 }
 
                 return;
@@ -129,17 +140,17 @@ public sealed class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
             {
                 var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-                presenter.RequestCapture(Path.Combine(_engine.Files.PersistentDataPath, "screenshots", name));
+                _captures.Add(Path.Combine(_engine.Files.PersistentDataPath, "screenshots", name));
             }
 
             frame++;
             var isLast = _options.Frames is { } frames && frame >= frames;
             if (isLast && _options.ScreenshotPath is { } path)
             {
-                presenter.RequestCapture(path);
+                _captures.Add(path);
             }
 
-            RunFrame(renderer);
+            RunFrame(renderer, gui);
             if (isLast)
             {
                 return;
@@ -147,18 +158,8 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>Saves a PNG of the next frame drawn to <paramref name="path"/> (for drivers and tours).</summary>
-    public void RequestScreenshot(string path)
-    {
-        if (_presenter is null)
-        {
-            throw new InvalidOperationException("The window is not open.");
-        }
-
-        _presenter.RequestCapture(path);
-    }
-
-    private void RunFrame(Renderer3D renderer)
+    /// <summary>One window frame: input in, the engine's frame, then its picture.</summary>
+    private void RunFrame(Renderer3D renderer, GuiRenderer gui)
     {
         var target = _engine.Clock.TargetFrameRate;
         if (target != _appliedFrameRate)
@@ -201,7 +202,44 @@ public sealed class WindowHost
             _engine.Keyboard.Press(Input.Key.M);
         }
 
-        renderer.Paused = minimized;
         _engine.RunFrame(_options.FixedFrameTime ?? Raylib.GetFrameTime());
+        DrawFrame(renderer, gui, minimized);
+    }
+
+    /// <summary>
+    /// The window's drawing frame, begun and ended here: the scene, the widgets and the GUI the engine frame
+    /// recorded, then any screenshot asked for (of exactly what is shown). A minimised window shows nothing and
+    /// keeps its screenshots for the next frame it draws.
+    /// </summary>
+    private void DrawFrame(Renderer3D renderer, GuiRenderer gui, bool minimized)
+    {
+        Raylib.BeginDrawing();
+        if (!minimized)
+        {
+            renderer.Draw();
+            gui.Draw();
+            SaveCaptures();
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void SaveCaptures()
+    {
+        var log = _engine.Logger;
+        for (var i = 0; i < _captures.Count; i++)
+        {
+            if (ScreenCapture.Save(_captures[i], out var error))
+            {
+                log.Info($"Screenshot saved to {Path.GetFullPath(_captures[i])}");
+            }
+            else
+            {
+                _failedCaptures++;
+                log.Error($"Screenshot not saved: {error}.");
+            }
+        }
+
+        _captures.Clear();
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Platform.Desktop;
 
 /// <summary>How <see cref="WindowHost"/> opens its window and when it stops.</summary>
@@ -59,16 +57,16 @@ public sealed class WindowOptions
     {
         ArgumentNullException.ThrowIfNull(args);
         var options = new WindowOptions();
-        for (var i = 0; i < args.Length; i++)
+        var reader = new OptionReader(args);
+        while (reader.TryNext(out var arg))
         {
-            var arg = args[i];
             switch (arg)
             {
                 case "--help" or "-h":
                     options.HelpRequested = true;
                     break;
                 case "--width":
-                    if (!TryPositive(args, ref i, out var width, out error))
+                    if (!reader.TryPositive(arg, out var width, out error))
                     {
                         return null;
                     }
@@ -76,7 +74,7 @@ public sealed class WindowOptions
                     options.Width = width;
                     break;
                 case "--height":
-                    if (!TryPositive(args, ref i, out var height, out error))
+                    if (!reader.TryPositive(arg, out var height, out error))
                     {
                         return null;
                     }
@@ -84,7 +82,7 @@ public sealed class WindowOptions
                     options.Height = height;
                     break;
                 case "--frames":
-                    if (!TryPositive(args, ref i, out var frames, out error))
+                    if (!reader.TryPositive(arg, out var frames, out error))
                     {
                         return null;
                     }
@@ -95,13 +93,12 @@ public sealed class WindowOptions
                     options.FixedFrameTime = 1f / 60f;
                     break;
                 case "--screenshot":
-                    if (i + 1 >= args.Length || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    if (!reader.TryValue(arg, "a file path", out var path, out error))
                     {
-                        error = "--screenshot needs a file path.";
                         return null;
                     }
 
-                    options.ScreenshotPath = args[++i];
+                    options.ScreenshotPath = path;
                     break;
                 default:
                     error = $"Unknown option '{arg}'.";
@@ -111,26 +108,5 @@ public sealed class WindowOptions
 
         error = null;
         return options;
-    }
-
-    private static bool TryPositive(string[] args, ref int i, out int value, out string? error)
-    {
-        var name = args[i];
-        if (i + 1 >= args.Length)
-        {
-            value = 0;
-            error = $"{name} needs a number.";
-            return false;
-        }
-
-        var text = args[++i];
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
-        {
-            error = $"{name} needs a positive whole number, not '{text}'.";
-            return false;
-        }
-
-        error = null;
-        return true;
     }
 }

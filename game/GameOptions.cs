@@ -1,4 +1,4 @@
-using System.Globalization;
+using Platform.Desktop;
 
 /// <summary>
 /// The game's own command-line options; anything else is left for the window host to read.
@@ -42,16 +42,16 @@ public sealed class GameOptions
     public static GameOptions? Parse(string[] args, out string? error)
     {
         var options = new GameOptions();
-        error = null;
-        for (var i = 0; i < args.Length; i++)
+        var reader = new OptionReader(args);
+        while (reader.TryNext(out var arg))
         {
-            switch (args[i])
+            switch (arg)
             {
                 case "--headless":
                     options.Headless = true;
                     break;
                 case "--bot":
-                    if (!TryPositive(args, ref i, out var levels, out error))
+                    if (!reader.TryPositive(arg, out var levels, out error))
                     {
                         return null;
                     }
@@ -59,7 +59,7 @@ public sealed class GameOptions
                     options.BotLevels = levels;
                     break;
                 case "--level":
-                    if (!TryPositive(args, ref i, out var level, out error))
+                    if (!reader.TryPositive(arg, out var level, out error))
                     {
                         return null;
                     }
@@ -67,29 +67,27 @@ public sealed class GameOptions
                     options.Level = level;
                     break;
                 case "--data":
-                    if (i + 1 >= args.Length)
+                    if (!reader.TryValue(arg, "a folder", out var folder, out error))
                     {
-                        error = "--data needs a folder";
                         return null;
                     }
 
-                    options.DataFolder = args[++i];
+                    options.DataFolder = folder;
                     break;
                 case "--sound-wav":
-                    if (i + 1 >= args.Length)
+                    if (!reader.TryValue(arg, "a file path", out var wav, out error))
                     {
-                        error = "--sound-wav needs a file path";
                         return null;
                     }
 
-                    options.SoundWav = args[++i];
+                    options.SoundWav = wav;
                     break;
                 case "--help" or "-h":
                     options.HelpRequested = true;
-                    options.Rest.Add(args[i]);
+                    options.Rest.Add(arg);
                     break;
                 default:
-                    options.Rest.Add(args[i]);
+                    options.Rest.Add(arg);
                     break;
             }
         }
@@ -106,21 +104,7 @@ public sealed class GameOptions
             return null;
         }
 
-        return options;
-    }
-
-    private static bool TryPositive(string[] args, ref int i, out int value, out string? error)
-    {
-        var name = args[i];
-        value = 0;
-        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
-        {
-            error = $"{name} needs a positive whole number";
-            return false;
-        }
-
-        i++;
         error = null;
-        return true;
+        return options;
     }
 }

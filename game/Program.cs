@@ -45,23 +45,7 @@ else if (options.BotLevels is not null)
 engine.LoadSceneNow(0);
 if (options.BotLevels is { } botLevels)
 {
-    // The bot plays at normal speed for a person to watch, and the window closes after its last level.
-    var bot = new PlayBot(engine, PlayBot.Goal.Win);
-    var scene = engine.ActiveScene;
-    var played = 0;
-    window.BeforeFrame = () =>
-    {
-        if (engine.ActiveScene != scene)
-        {
-            scene = engine.ActiveScene;
-            if (++played >= botLevels)
-            {
-                window.Frames = 1;
-            }
-        }
-
-        bot.BeforeFrame();
-    };
+    WindowBot.Attach(engine, window, botLevels);
 }
 
 var code = new WindowHost(engine, window).Run();

@@ -23,7 +23,7 @@ namespace Platform;
 /// <item>Zero or more fixed physics steps: behaviours' physics steps, then systems (tweens, the physics world).</item>
 /// <item>Per-frame steps, then systems (frame tweens, animation, particles, layout).</item>
 /// <item>Stepped routines resume.</item>
-/// <item>Drawing and the immediate-mode GUI passes (systems' draw stage).</item>
+/// <item>The immediate-mode GUI passes (systems' draw stage); a window host draws the frame after <see cref="RunFrame"/> returns.</item>
 /// <item>End of frame: destructions take effect.</item>
 /// </list>
 /// Everything runs on the thread that calls <see cref="RunFrame"/>; that thread's current engine is this one.

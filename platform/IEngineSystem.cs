@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>
-/// A subsystem the frame loop drives (tweens, physics world, animation, particles, layout, drawing). Systems
+/// A subsystem the frame loop drives (tweens, physics world, animation, particles, layout, the GUI passes). Systems
 /// run in ascending <see cref="Order"/> within each stage; <see cref="SystemOrder"/> lists the orders. An engine
 /// holds one system per type (<see cref="Engine.GetSystem{T}"/>, <see cref="Engine.AddSystem{T}"/>); state that
 /// only needs to hear of a scene unload is an <see cref="ISceneUnloadListener"/> instead.

@@ -18,9 +18,6 @@ public static class SystemOrder
     /// <summary>User-interface layout (canvas scaling, anchored rectangles).</summary>
     public const int Layout = 500;
 
-    /// <summary>The window host's drawing of the scene.</summary>
-    public const int Rendering = 600;
-
     /// <summary>Immediate-mode GUI layout and paint passes.</summary>
     public const int Gui = 700;
 }

@@ -388,6 +388,22 @@ def tuning_row(index, kind, axis, caption, low, high):
     ])
 
 
+def first_throw_hint():
+    # Over the gameplay, under the end panels; it takes no touches. The hand is placed in canvas units from the
+    # bottom-left corner by the hint itself.
+    hand_image = image("#FFFFFF00", "hand-open", raycast=False)
+    hand_image["id"] = "hint.hand.image"
+    return ui("hint", "First Throw Hint", rect((0, 0), (1, 1)), [
+        {"type": "FirstThrowHint", "fields": {"visual": {"ref": "hint.visual"}, "hand": {"ref": "hint.hand.rect"},
+                                              "handImage": {"ref": "hint.hand.image"}}}], [
+        ui("hint.visual", "Visual", rect((0, 0), (1, 1)), [], [
+            ui("hint.hand", "Hand", dict(rect((0, 0), (0, 0), (0, 0), (170, 170), (0.3, 0.85)), id="hint.hand.rect"), [hand_image]),
+            ui("hint.text", "Text", rect((0.06, 0.13), (0.94, 0.2)), [image("#00000077", "rounded", raycast=False)], [
+                ui("hint.text.line", "Line", rect((0, 0), (1, 1)), [label("Press a character, then flick up to throw", 44, bold=True)])]),
+        ]),
+    ])
+
+
 def scene():
     stars = [ui(f"star{i}", f"Star {i + 1}", rect((0, 1), (0, 1), (70 + i * 110, -80), (96, 96)), [image("#FFD23F", "star", raycast=False)])
              for i in range(3)]
@@ -418,6 +434,7 @@ def scene():
             button("soundButton", "Sound Button", rect((1, 0), (1, 0), (-100, 80), (170, 100)), "\u266A On", "soundToggle", "Toggle", colour="#3D5A80"),
             ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.9)), [image("#000000AA", "rounded")], tuning_rows, active=False),
         ]),
+        first_throw_hint(),
         ui("winPanel", "Win Panel", rect((0, 0), (1, 1)), [image("#1B4332CC")], [
             ui("winText", "Win Text", rect((0.05, 0.55), (0.95, 0.7)), [label("Level 1 Completed", 84, bold=True, comp_id="winText.label")]),
             button("next", "Next Button", rect((0.5, 0.4), (0.5, 0.4), (0, 0), (420, 150)), "Next", "levelManager", "LevelEnd", colour="#52B788"),

@@ -40,6 +40,9 @@ public sealed class PlayBot
     {
         _engine = engine;
         Mode = goal;
+
+        // The bot knows how to play: the first-level hint stays away (it decides at the level's first frame).
+        engine.Store.SetInt(GameKeys.HintSeen, 1);
     }
 
     private enum Phase

@@ -35,9 +35,10 @@ public class UIManager : MonoSingleton<UIManager>
     public Slider ySliderClamp = null!;
     public Slider zSliderClamp = null!;
 
-    // Last values written to each readout, so an unchanged slider builds no new text.
+    // Each readout's text for its slider's last value: the text is built only when the value changes, and written to
+    // its label every frame, so a label changed by anything else shows the slider's value again at once.
     private readonly float[] shown = new float[8];
-    private bool anyShown;
+    private readonly string[] shownText = new string[8];
 
     protected override void OnFirstFrame()
     {
@@ -76,7 +77,6 @@ public class UIManager : MonoSingleton<UIManager>
         level.throwClamp.X = ShowWhole(5, xSliderClamp, xTextClamp);
         level.throwClamp.Y = ShowWhole(6, ySliderClamp, yTextClamp);
         level.throwClamp.Z = ShowWhole(7, zSliderClamp, zTextClamp);
-        anyShown = true;
     }
 
     /// <summary>Two decimals, halves to even, in the shortest general form (0.46, 0.5, 1).</summary>
@@ -93,23 +93,26 @@ public class UIManager : MonoSingleton<UIManager>
     private void ShowEasy(int slot, Slider slider, TextLabel label)
     {
         var value = slider.value;
-        if (!anyShown || shown[slot] != value)
+        if (shownText[slot] is null || shown[slot] != value)
         {
             shown[slot] = value;
-            label.text = EasyReadout(value);
+            shownText[slot] = EasyReadout(value);
         }
+
+        label.text = shownText[slot];
     }
 
     private int ShowWhole(int slot, Slider slider, TextLabel label)
     {
         var value = slider.value;
         var whole = WholeReadout(value);
-        if (!anyShown || shown[slot] != value)
+        if (shownText[slot] is null || shown[slot] != value)
         {
             shown[slot] = value;
-            label.text = whole.ToString(CultureInfo.InvariantCulture);
+            shownText[slot] = whole.ToString(CultureInfo.InvariantCulture);
         }
 
+        label.text = shownText[slot];
         return whole;
     }
 

@@ -5,15 +5,14 @@ namespace Platform.Gui;
 /// <summary>
 /// Runs the immediate-mode GUI once per frame in the drawing stage: a layout pass (every live
 /// behaviour's GUI step, then the automatic layout is worked out) and a repaint pass (the steps
-/// again, now recording <see cref="Commands"/> and reporting clicks). A drawing host reads the
-/// commands after the passes. The passes reuse their lists, so they allocate nothing beyond the
+/// again, now recording <see cref="Commands"/> and reporting clicks). A window host draws the
+/// commands after the engine frame. The passes reuse their lists, so they allocate nothing beyond the
 /// strings the GUI steps build.
 /// </summary>
 public sealed class GuiSystem : IEngineSystem
 {
     private readonly Engine _engine;
     private readonly GuiContext _context;
-    private int _lastFrame = -1;
 
     private GuiSystem(Engine engine)
     {
@@ -40,19 +39,9 @@ public sealed class GuiSystem : IEngineSystem
         set => _context.Metrics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>
-    /// Runs this frame's two passes unless they already ran, so a host that draws before the GUI
-    /// system's turn in the drawing stage still draws this frame's GUI.
-    /// </summary>
-    public void RunPasses()
+    /// <summary>Runs this frame's layout and repaint passes.</summary>
+    void IEngineSystem.OnDraw()
     {
-        var frame = _engine.Clock.FrameCount;
-        if (frame == _lastFrame)
-        {
-            return;
-        }
-
-        _lastFrame = frame;
         var context = _context;
         var previous = GuiContext.Current;
         GuiContext.Current = context;
@@ -74,8 +63,6 @@ public sealed class GuiSystem : IEngineSystem
             GuiContext.Current = previous;
         }
     }
-
-    void IEngineSystem.OnDraw() => RunPasses();
 
     void IEngineSystem.OnSceneUnloading(Scene.Scene scene) => _context.Commands.Clear();
 }

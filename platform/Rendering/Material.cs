@@ -18,6 +18,12 @@ namespace Platform.Rendering;
 public sealed class Material
 {
     private const string ColorProperty = "_Color";
+    private const string BaseColorProperty = "_BaseColor";
+    private const string EmissionProperty = "_EmissionColor";
+    private const string TintProperty = "_Tint";
+    private const string TopColorProperty = "_TopColor";
+    private const string BottomColorProperty = "_BottomColor";
+    private const string ExposureProperty = "_Exposure";
 
     private static readonly ConcurrentDictionary<string, int> s_ids = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<int, string> s_names = new();
@@ -73,6 +79,36 @@ public sealed class Material
         get => GetColor(ColorProperty);
         set => SetColor(ColorProperty, value);
     }
+
+    /// <summary>
+    /// The colour a renderer draws the surface in: the stored "_Color", else the stored "_BaseColor", else the
+    /// shader's default "_Color"; white when the shader knows no colour, so an unknown shader never makes a
+    /// surface invisible. Reading allocates nothing.
+    /// </summary>
+    public Color SurfaceColor =>
+        StoredColor(ColorProperty) ?? StoredColor(BaseColorProperty) ?? (HasProperty(ColorProperty) ? GetColor(ColorProperty) : Color.White);
+
+    /// <summary>The light the surface gives off by itself: the stored "_EmissionColor", else black (shader defaults do not glow).</summary>
+    public Color EmissionColor => StoredColor(EmissionProperty) ?? Color.Black;
+
+    /// <summary>A sky's stored top colour ("_TopColor"), or null when it stores none.</summary>
+    public Color? SkyTopColor => StoredColor(TopColorProperty);
+
+    /// <summary>A sky's stored horizon colour ("_BottomColor"), or null when it stores none.</summary>
+    public Color? SkyBottomColor => StoredColor(BottomColorProperty);
+
+    /// <summary>
+    /// A sky's tint: the stored "_Tint", else the stored "_Color", else the shader's default "_Tint" where it
+    /// declares one, else <see cref="color"/>.
+    /// </summary>
+    public Color SkyTint =>
+        StoredColor(TintProperty) ?? StoredColor(ColorProperty) ?? (HasProperty(TintProperty) ? GetColor(TintProperty) : color);
+
+    /// <summary>How bright a sky is drawn: "_Exposure" where the material has it, else 1.</summary>
+    public float Exposure => HasProperty(ExposureProperty) ? GetFloat(ExposureProperty) : 1f;
+
+    /// <summary>Whether the shader draws the surface flat, without lighting ("Unlit" and "Sprite").</summary>
+    public bool IsUnlit => string.Equals(shader, "Unlit", StringComparison.Ordinal) || string.Equals(shader, "Sprite", StringComparison.Ordinal);
 
     /// <summary>The registered shader named by <see cref="shader"/>, or null when no shader has that name.</summary>
     public Shader? ResolvedShader
@@ -181,6 +217,12 @@ public sealed class Material
 
     private static string NameOf(int id) =>
         s_names.TryGetValue(id, out var name) ? name : throw new ArgumentException($"No property name has the id {id}.", nameof(id));
+
+    private Color? StoredColor(string name)
+    {
+        var index = FindColor(name);
+        return index >= 0 ? colors[index].value : null;
+    }
 
     private bool Declares(string name) => ResolvedShader is { } s && s.Declares(PropertyToId(name));
 

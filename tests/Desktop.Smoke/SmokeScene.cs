@@ -29,6 +29,7 @@ public static class SmokeScene
     public static readonly Color Cyan = new(0.1f, 0.85f, 0.9f);
     public static readonly Color Panel = new(0.08f, 0.08f, 0.12f, 0.85f);
     public static readonly Color Text = new(1f, 0.82f, 0.1f);
+    public static readonly Color GuiColor = new(0.6f, 0.2f, 0.9f);
 
     /// <summary>Where the star-shaped sprite hangs; the corners of its square are empty.</summary>
     public static readonly Vector3 StarPosition = new(1.3f, 2.7f, -3f);
@@ -79,6 +80,7 @@ public static class SmokeScene
         system.gravityModifier = 0.3f;
 
         BuildHud();
+        new SceneObject("GUI Badge").AddComponent<GuiBadge>();
         Shape("Red Box", PrimitiveMesh.Box, new Vector3(2.2f, 0.5f, 0f), Vector3.One, Red).AddComponent<BoxCollider>();
         Shape("Blue Box", PrimitiveMesh.Box, new Vector3(-2.2f, 0.75f, 1f), new Vector3(1.5f), Blue).AddComponent<BoxCollider>();
         Shape("Yellow Sphere", PrimitiveMesh.Sphere, new Vector3(0f, 0.6f, 1.5f), new Vector3(1.2f), Yellow).AddComponent<SphereCollider>();
@@ -157,6 +159,7 @@ public static class SmokeScene
             Project(camera, engine, "cyan star", StarPosition, Cyan, ProbeKind.Flat),
             Project(camera, engine, "corner of the star's picture", StarPosition + new Vector3(-0.36f, 0.36f, 0f), Cyan, ProbeKind.Absent),
             new("sky top", engine.Screen.Width / 2f, 2f, SkyTop.R, SkyTop.G, SkyTop.B, ProbeKind.Flat),
+            GuiProbe(engine),
         };
 
         var labelRect = engine.ActiveScene.FindObject("Label")!.GetComponent<RectTransform>()!.ScreenRect;
@@ -176,6 +179,13 @@ public static class SmokeScene
             Project(camera, engine, "open ground", new Vector3(ball.X - 0.5f, 0f, ball.Z - 2.5f), Ground));
         var report = new ProbeReport(engine.Screen.Width, engine.Screen.Height, probes, label, [shadow]);
         File.WriteAllText(path, JsonSerializer.Serialize(report));
+    }
+
+    /// <summary>The middle of the GUI badge; GUI coordinates are already the picture's (top-left origin).</summary>
+    private static Probe GuiProbe(Engine engine)
+    {
+        var area = GuiBadge.Area(engine.Screen.Height);
+        return new Probe("GUI box", area.X + (area.Width / 2f), area.Y + (area.Height / 2f), GuiColor.R, GuiColor.G, GuiColor.B, ProbeKind.Flat);
     }
 
     /// <summary>A probe on a solid object, with what the camera's ray through its pixel hits.</summary>

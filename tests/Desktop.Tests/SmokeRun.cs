@@ -13,14 +13,14 @@ public sealed class SmokeRun
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(3);
 
-    private SmokeRun(PngImage image, ProbeReport report, string output)
+    private SmokeRun(Screenshot image, ProbeReport report, string output)
     {
         Image = image;
         Report = report;
         Output = output;
     }
 
-    public PngImage Image { get; }
+    public Screenshot Image { get; }
 
     public ProbeReport Report { get; }
 
@@ -68,7 +68,7 @@ public sealed class SmokeRun
         Assert.True(File.Exists(shot), "The run succeeded but saved no screenshot.\n" + output);
         var report = JsonSerializer.Deserialize<ProbeReport>(File.ReadAllText(shot + ".json"))
             ?? throw new InvalidDataException("The probe report is empty.");
-        return new SmokeRun(PngImage.Load(shot), report, output);
+        return new SmokeRun(Screenshot.Load(shot), report, output);
     }
 
     internal static string DotnetHost()

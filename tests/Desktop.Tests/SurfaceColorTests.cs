@@ -15,7 +15,7 @@ public sealed class SurfaceColorTests
         material.SetColor("_BaseColor", Blue);
         material.SetColor("_Color", Red);
 
-        Assert.Equal(Red, Renderer3D.SurfaceColor(material));
+        Assert.Equal(Red, DrawList.SurfaceColor(material));
     }
 
     [Fact]
@@ -24,14 +24,14 @@ public sealed class SurfaceColorTests
         var material = new Material();
         material.SetColor("_BaseColor", Blue);
 
-        Assert.Equal(Blue, Renderer3D.SurfaceColor(material));
+        Assert.Equal(Blue, DrawList.SurfaceColor(material));
     }
 
     [Fact]
     public void A_shader_that_knows_no_colour_draws_white_rather_than_invisible()
     {
-        Assert.Equal(Color.White, Renderer3D.SurfaceColor(new Material { shader = "no such shader" }));
-        Assert.Equal(Color.White, Renderer3D.SurfaceColor(new Material { shader = "Skybox" }));
-        Assert.Equal(Color.White, Renderer3D.SurfaceColor(null));
+        Assert.Equal(Color.White, DrawList.SurfaceColor(new Material { shader = "no such shader" }));
+        Assert.Equal(Color.White, DrawList.SurfaceColor(new Material { shader = "Skybox" }));
+        Assert.Equal(Color.White, DrawList.SurfaceColor(null));
     }
 }

@@ -55,7 +55,7 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
-    private static void AssertNotBlank(PngImage image)
+    private static void AssertNotBlank(Screenshot image)
     {
         var counts = new Dictionary<int, int>();
         for (var y = 0; y < image.Height; y += 2)
@@ -74,7 +74,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>The label's rectangle holds glyphs: a fair number of pixels in the text colour, yet far from all of them.</summary>
-    private static void AssertGlyphs(PngImage image, TextArea label)
+    private static void AssertGlyphs(Screenshot image, TextArea label)
     {
         int inside = 0, text = 0;
         for (var y = (int)label.Y; y < (int)(label.Y + label.Height); y++)
@@ -100,14 +100,14 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(share > 0.03f && share < 0.5f, $"{share:P1} of the label '{label.Text}' is in its text colour: expected drawn glyphs, not an empty or a filled box.");
     }
 
-    private static float Brightness(PngImage image, Probe probe)
+    private static float Brightness(Screenshot image, Probe probe)
     {
         var (r, g, b) = Sample(image, probe);
         return r + g + b;
     }
 
     /// <summary>The mean colour of the 3×3 patch at a probe, so one edge pixel cannot decide.</summary>
-    private static (float R, float G, float B) Sample(PngImage image, Probe probe)
+    private static (float R, float G, float B) Sample(Screenshot image, Probe probe)
     {
         var x = (int)MathF.Round(probe.X);
         var y = (int)MathF.Round(probe.Y);
@@ -127,7 +127,7 @@ public sealed class WindowSmokeTests : IDisposable
         return (r, g, b);
     }
 
-    private static void AssertProbe(PngImage image, Probe probe)
+    private static void AssertProbe(Screenshot image, Probe probe)
     {
         var (r, g, b) = Sample(image, probe);
         var x = (int)MathF.Round(probe.X);

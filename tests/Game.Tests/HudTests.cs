@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Scene;
+using Platform.UI;
 using Quillon;
 
 namespace Game.Tests;
@@ -92,6 +93,30 @@ public sealed class HudTests
         Assert.Equal(
             ["0.12", "0.75", "49", "25", "112", "6", "18", "3"],
             [ui.xTextEM.text, ui.zTextEM.text, ui.xTextPower.text, ui.yTextPower.text, ui.zTextPower.text, ui.xTextClamp.text, ui.yTextClamp.text, ui.zTextClamp.text]);
+    }
+
+    [Fact]
+    public void A_readout_written_by_anything_else_shows_its_sliders_value_again_in_the_next_frame()
+    {
+        using var f = new GameFixture();
+        f.Frames(2);
+        var ui = f.Ui;
+        TextLabel[] readouts = [ui.xTextEM, ui.zTextEM, ui.xTextPower, ui.yTextPower, ui.zTextPower, ui.xTextClamp, ui.yTextClamp, ui.zTextClamp];
+        var before = readouts.Select(r => r.text).ToArray();
+
+        // No slider moves; the labels are scribbled over.
+        foreach (var readout in readouts)
+        {
+            readout.text = "?";
+        }
+
+        f.Frame();
+        Assert.Equal(before, readouts.Select(r => r.text).ToArray());
+
+        // Steady frames write the same cached text: no new string per frame.
+        var texts = readouts.Select(r => r.text).ToArray();
+        f.Frame();
+        Assert.All(readouts.Zip(texts), pair => Assert.Same(pair.Second, pair.First.text));
     }
 
     // The sliders are set from the level and write back into it: the round trip must keep every level's tuning.

@@ -142,7 +142,7 @@ public sealed class FrameOrderTests : IDisposable
 
     private sealed class SpawningSystem : IEngineSystem
     {
-        public int Order => SystemOrder.Rendering;
+        public int Order => SystemOrder.Layout;
 
         public void OnFrame(float deltaTime)
         {
