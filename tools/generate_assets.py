@@ -539,10 +539,11 @@ def debug_objects():
         {"type": "CanvasReferenceScaler"},
     ], [
         debug_button("debugOpen", "Debug Button", rect((0, 0), (0, 0), (30, 30), (300, 140), (0, 0)), "Debug", "OpenDebugMenu"),
-        ui("fpsReadout", "Frame Rate", rect((1, 0), (1, 0), (-30, 330), (400, 250), (1, 0)), [
+        # Bottom centre, between the Debug button and the speaker switch, below the first level's hint.
+        ui("fpsReadout", "Frame Rate", rect((0.5, 0), (0.5, 0), (0, 30), (900, 190), (0.5, 0)), [
             image("#00000088", "rounded", raycast=False)], [
-            debug_label("fpsLevel", "FPS Level Name", rect((0.05, 0.62), (0.95, 0.95)), "", 48, align="MiddleRight", colour="#DDDDDD"),
-            debug_label("fpsText", "FPS Readout", rect((0.05, 0.05), (0.95, 0.62)), "MS: 0.0\nFPS:  0", 56, align="MiddleRight", bold=True),
+            debug_label("fpsLevel", "FPS Level Name", rect((0.04, 0), (0.5, 1)), "", 48, align="MiddleLeft", colour="#DDDDDD"),
+            debug_label("fpsText", "FPS Readout", rect((0.52, 0), (0.96, 1)), "MS: 0.0\nFPS:  0", 56, align="MiddleRight", bold=True),
         ]),
         panel,
     ])
