@@ -443,6 +443,9 @@ def scene():
             ui("loseText", "Lose Text", rect((0.05, 0.55), (0.95, 0.7)), [label("Level 1 Fa\u0131led", 84, bold=True, comp_id="loseText.label")]),
             button("retry", "Retry Button", rect((0.5, 0.4), (0.5, 0.4), (0, 0), (420, 150)), "Retry", "levelManager", "LevelEnd", colour="#E63946"),
         ], active=False),
+        # Above everything else, shown by savedProgressNotice only when the store had to set its file aside.
+        ui("notice", "Saved Progress Notice", rect((0.04, 1), (0.96, 1), (0, -300), (0, 220), (0.5, 1)), [image("#000000CC", "rounded", raycast=False)], [
+            ui("notice.text", "Text", rect((0.04, 0), (0.96, 1)), [label("", 40, comp_id="notice.label")])], active=False),
     ])
 
     win_effect = {"id": "winEffect", "name": "Win Effect", "active": False, "position": [0, 7.5, 6], "components": [
@@ -473,6 +476,8 @@ def scene():
             "levels": [{"template": f"levels/level{i}.json"} for i in range(1, len(levels()) + 1)], "repeatLevel": 2}}]},
         {"id": "uiManager", "name": "UI Manager", "components": [{"type": "UIManager", "fields": ui_fields}]},
         {"id": "analytics", "name": "Analytics", "components": [{"type": "Analytics"}]},
+        {"id": "savedProgressNotice", "name": "Saved Progress Notice", "components": [{"type": "SavedProgressNotice", "fields": {
+            "panel": {"ref": "notice"}, "text": {"ref": "notice.label"}}}]},
         {"id": "sound", "name": "Sound", "components": [{"type": "SoundToggle", "id": "soundToggle", "fields": {"label": {"ref": "soundButton.label"}}}]},
         win_effect,
         hand,

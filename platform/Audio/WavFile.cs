@@ -34,8 +34,12 @@ public static class WavFile
         return bytes;
     }
 
-    /// <summary>Writes a WAV file by atomic replace.</summary>
-    public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate) => AtomicFile.WriteAllBytes(path, Encode(samples, sampleRate));
+    /// <summary>Writes a WAV file by atomic replace, first deleting what earlier writes of it killed mid-way left behind.</summary>
+    public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate)
+    {
+        AtomicFile.RemoveStaleTemporaries(path);
+        AtomicFile.WriteAllBytes(path, Encode(samples, sampleRate));
+    }
 
     /// <summary>One sample as a signed 16-bit value, clipped.</summary>
     public static short ToPcm16(float sample) => (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue);

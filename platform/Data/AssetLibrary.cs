@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Platform.Scene;
+using Platform.Storage;
 
 namespace Platform.Data;
 
@@ -10,8 +12,9 @@ namespace Platform.Data;
 /// <para><b>Files.</b> A file is a JSON object with two optional keys. <c>"assets"</c> maps names to
 /// <c>{"type": AssetType, "fields": {...}}</c>; <c>"objects"</c> is an array of object entries. A template
 /// file has exactly one object (its root), a scene file any number. Paths in files and in calls are
-/// relative to the assets folder, use '/', and may not leave the folder. Comments and trailing commas
-/// are accepted. <c>platform/Data/FORMAT.md</c> in the source tree has the same rules with examples.</para>
+/// relative to the assets folder, use '/', and may not leave the folder, also not through a symbolic link;
+/// a file must be a regular file (never a FIFO or a device). Comments and trailing commas are accepted.
+/// <c>platform/Data/FORMAT.md</c> in the source tree has the same rules with examples.</para>
 /// <para><b>Object entries.</b> <c>{"id", "name", "tag", "active", "layer", "position", "rotation",
 /// "scale", "components", "children"}</c>, all optional; the name defaults to the id. "rotation" is
 /// Euler degrees [x, y, z] (applied z, x, y) or a quaternion [x, y, z, w]. A component is
@@ -42,6 +45,10 @@ namespace Platform.Data;
 /// references that comes back to a file still being loaded (a file that contains itself, or a field
 /// that refers to its own file) is a fault naming the chain; to spawn copies of itself an object can
 /// refer to its own root with "ref", which an instance maps to itself.</para>
+/// <para><b>Limits.</b> A chain of template files may nest at most <see cref="MaxTemplateDepth"/> deep (nested
+/// copies and field references alike), and one call may build at most <see cref="MaxObjectsPerLoad"/> objects,
+/// counting every object of every template copy; either is a fault where the file goes past it. Real files stay
+/// far below both; hostile ones cannot exhaust the stack or the memory.</para>
 /// <para><b>Faults.</b> Unknown keys, type names or fields, values of the wrong kind, duplicate ids or keys,
 /// dangling references, bad or missing paths, unreadable files and invalid JSON each throw one
 /// <see cref="SceneDataException"/> naming the file, the JSON path and the fault. Only complete files are
@@ -50,9 +57,23 @@ namespace Platform.Data;
 /// </remarks>
 public sealed class AssetLibrary
 {
+    /// <summary>How many template files deep one file may reach through nested copies and field references.</summary>
+    public const int MaxTemplateDepth = 64;
+
+    /// <summary>How many objects one load may build, copies of templates included.</summary>
+    public const int MaxObjectsPerLoad = 100_000;
+
     private readonly Dictionary<string, IReadOnlyList<SceneObject>> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneObject, int> _templateSizes = new(ReferenceEqualityComparer.Instance);
     private readonly List<string> _loading = new();
+    private readonly Stack<Transform> _walk = new();
     private readonly Lock _gate = new();
+
+    // The assets folder with its own links followed, what every file is checked against before it is read.
+    private readonly string _resolvedRoot;
+
+    // Objects built since the outermost file of the running load began.
+    private int _builtThisLoad;
 
     /// <summary>A library over <paramref name="rootFolder"/> that creates only types in <paramref name="registry"/>.</summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
@@ -66,6 +87,7 @@ public sealed class AssetLibrary
             throw new DirectoryNotFoundException($"The assets folder '{RootFolder}' does not exist.");
         }
 
+        _resolvedRoot = RealPath.Resolve(RootFolder) ?? RootFolder;
         Registry = registry;
     }
 
@@ -82,7 +104,7 @@ public sealed class AssetLibrary
         lock (_gate)
         {
             var path = NormalizeOrThrow(relativePath);
-            return TemplateRoot(path, LoadFile(path, null, null), null, null);
+            return TemplateRoot(path, LoadFile(path, null, null, asTemplate: true), null, null);
         }
     }
 
@@ -92,7 +114,7 @@ public sealed class AssetLibrary
     {
         lock (_gate)
         {
-            return LoadFile(NormalizeOrThrow(relativePath), null, null);
+            return LoadFile(NormalizeOrThrow(relativePath), null, null, asTemplate: false);
         }
     }
 
@@ -112,10 +134,51 @@ public sealed class AssetLibrary
     internal SceneObject LoadTemplateFor(string relativePath, SceneFileReader from, JsonLocation at)
     {
         var path = DataPath.Normalize(relativePath, out var fault) ?? throw from.Fault(at, fault);
-        return TemplateRoot(path, LoadFile(path, from, at), from, at);
+        return TemplateRoot(path, LoadFile(path, from, at, asTemplate: true), from, at);
     }
 
-    private IReadOnlyList<SceneObject> LoadFile(string path, SceneFileReader? from, JsonLocation? at)
+    /// <summary>Counts one object that <paramref name="from"/> is about to build at <paramref name="at"/> against the load's limit.</summary>
+    internal void CountObject(SceneFileReader from, JsonLocation at) => Count(1, from, at);
+
+    /// <summary>Counts a copy of <paramref name="template"/>'s whole hierarchy against the load's limit, before it is made.</summary>
+    internal void CountCopy(SceneObject template, SceneFileReader from, JsonLocation at)
+    {
+        if (!_templateSizes.TryGetValue(template, out var size))
+        {
+            size = HierarchySize(template);
+            _templateSizes.Add(template, size);
+        }
+
+        Count(size, from, at);
+    }
+
+    private void Count(int objects, SceneFileReader from, JsonLocation at)
+    {
+        _builtThisLoad += objects;
+        if (_builtThisLoad > MaxObjectsPerLoad)
+        {
+            throw from.Fault(at, $"one load may build at most {MaxObjectsPerLoad} objects (template copies included); this one needs more");
+        }
+    }
+
+    private int HierarchySize(SceneObject root)
+    {
+        var size = 0;
+        _walk.Clear();
+        _walk.Push(root.Transform);
+        while (_walk.TryPop(out var transform))
+        {
+            size++;
+            for (var i = 0; i < transform.ChildCount; i++)
+            {
+                _walk.Push(transform.GetChild(i));
+            }
+        }
+
+        return size;
+    }
+
+    private IReadOnlyList<SceneObject> LoadFile(string path, SceneFileReader? from, JsonLocation? at, bool asTemplate)
     {
         if (_loaded.TryGetValue(path, out var roots))
         {
@@ -129,7 +192,34 @@ public sealed class AssetLibrary
             throw Fault(from, at, path, $"template cycle: {chain}");
         }
 
+        if (_loading.Count >= MaxTemplateDepth)
+        {
+            throw Fault(from, at, path, $"templates nest more than {MaxTemplateDepth} files deep ({_loading[0]} -> ... -> {_loading[^1]} -> {path})");
+        }
+
+        // A backstop for files whose JSON nests deeply at every level: a fault, not a crash of the process.
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        {
+            throw Fault(from, at, path, $"templates nest too deeply for the stack ({_loading.Count} files)");
+        }
+
+        if (_loading.Count == 0)
+        {
+            _builtThisLoad = 0;
+        }
+
         var full = Path.Combine(RootFolder, path);
+        if (!RealPath.IsInside(_resolvedRoot, full))
+        {
+            throw Fault(from, at, path, $"path leaves the assets folder: {path}");
+        }
+
+        // A FIFO or a device would block the read or never end it.
+        if (!FileKind.IsRegularFile(full) && File.Exists(full))
+        {
+            throw new SceneDataException(path, "$", "cannot read file: not a regular file");
+        }
+
         byte[] bytes;
         try
         {
@@ -151,6 +241,12 @@ public sealed class AssetLibrary
         finally
         {
             _loading.RemoveAt(_loading.Count - 1);
+        }
+
+        // A file wanted as a template is kept only once it is one, so fixing it lets it load afresh.
+        if (asTemplate)
+        {
+            TemplateRoot(path, roots, from, at);
         }
 
         _loaded.Add(path, roots);

@@ -196,6 +196,7 @@ internal sealed class SceneFileReader
     private SceneObject BuildObject(JsonElement entry, Transform? parent, JsonLocation at)
     {
         CheckKeys(entry, at, ObjectKeys);
+        _library.CountObject(this, at);
         var id = OptionalString(entry, "id", at);
         var obj = SceneObject.CreateTemplate(OptionalString(entry, "name", at) ?? id ?? "Object");
         if (id is not null)
@@ -247,6 +248,7 @@ internal sealed class SceneFileReader
         CheckKeys(entry, at, InstanceKeys);
         var templateAt = at.Key("template");
         var template = LoadTemplate(RequireString(entry.GetProperty("template"), templateAt), templateAt);
+        _library.CountCopy(template, this, templateAt);
         var copy = new InstanceBuilder().Copy(template);
         if (OptionalString(entry, "id", at) is { } id)
         {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Platform.Storage;
 
 namespace Platform.Resources;
 
@@ -10,7 +11,8 @@ namespace Platform.Resources;
 /// </summary>
 /// <remarks>
 /// A name must stay inside the root: empty names, rooted or drive-qualified names and names with an empty,
-/// "." or ".." segment are rejected with <see cref="ArgumentException"/> before the disk is touched.
+/// "." or ".." segment are rejected with <see cref="ArgumentException"/> before the disk is touched, and so is a
+/// file found through a symbolic link that leads outside the root.
 /// </remarks>
 public sealed class ResourceStore
 {
@@ -39,6 +41,7 @@ public sealed class ResourceStore
 
     /// <summary>The text of the resource, or null when no file of that name exists.</summary>
     /// <exception cref="ArgumentException">The name is empty or leads outside the root.</exception>
+    /// <exception cref="IOException">The file cannot be read, or is not a regular file (a FIFO, a device), which is never opened.</exception>
     public string? LoadText(string name)
     {
         var key = Normalize(name);
@@ -51,6 +54,12 @@ public sealed class ResourceStore
         if (path is null)
         {
             return null;
+        }
+
+        // A FIFO or a device would block the read or never end it.
+        if (!FileKind.IsRegularFile(path))
+        {
+            throw new IOException($"Resource '{key}' ({path}) is not a regular file.");
         }
 
         var text = File.ReadAllText(path);
@@ -106,6 +115,12 @@ public sealed class ResourceStore
             var path = basePath + extension;
             if (File.Exists(path))
             {
+                // The root may not exist when the store is made, so its own links are followed here.
+                if (!RealPath.IsInside(RealPath.Resolve(RootFolder) ?? RootFolder, path))
+                {
+                    throw new ArgumentException($"Resource name '{key}' leads outside the resources folder.", "name");
+                }
+
                 return path;
             }
         }

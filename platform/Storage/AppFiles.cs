@@ -2,16 +2,20 @@ namespace Platform.Storage;
 
 /// <summary>
 /// Where a game keeps its files between runs. The data folder exists once constructed, and <see cref="PathFor"/>
-/// only ever hands out paths inside it.
+/// only ever hands out paths inside it, symbolic links followed.
 /// </summary>
 public sealed class AppFiles
 {
+    // The data folder with its own links followed, what the paths handed out are checked against.
+    private readonly string _resolvedRoot;
+
     /// <summary>Uses (and creates) <paramref name="persistentDataPath"/> as the data folder.</summary>
     public AppFiles(string persistentDataPath, bool isEditor = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(persistentDataPath);
         PersistentDataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(persistentDataPath));
         Directory.CreateDirectory(PersistentDataPath);
+        _resolvedRoot = RealPath.Resolve(PersistentDataPath) ?? PersistentDataPath;
         IsEditor = isEditor;
     }
 
@@ -47,7 +51,7 @@ public sealed class AppFiles
     /// The full path of <paramref name="fileName"/> inside the data folder. Relative names with subfolders are
     /// allowed; both <c>/</c> and <c>\</c> count as separators on every platform so a name behaves the same everywhere.
     /// </summary>
-    /// <exception cref="ArgumentException">The name is empty, rooted (including drive-qualified), or resolves to the folder itself or outside it.</exception>
+    /// <exception cref="ArgumentException">The name is empty, rooted (including drive-qualified), or resolves to the folder itself or outside it, also through a symbolic link.</exception>
     public string PathFor(string fileName)
     {
         ArgumentNullException.ThrowIfNull(fileName);
@@ -64,7 +68,7 @@ public sealed class AppFiles
 
         var full = Path.GetFullPath(Path.Combine(PersistentDataPath, normalized));
         var prefix = Path.EndsInDirectorySeparator(PersistentDataPath) ? PersistentDataPath : PersistentDataPath + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(prefix, StringComparison.Ordinal) || full.Length == prefix.Length)
+        if (!full.StartsWith(prefix, StringComparison.Ordinal) || full.Length == prefix.Length || !RealPath.IsInside(_resolvedRoot, full))
         {
             throw new ArgumentException($"'{fileName}' leads outside the data folder.", nameof(fileName));
         }

@@ -7,13 +7,17 @@ namespace Platform.Storage;
 /// <summary>
 /// Small persistent settings: integer, float and string values by key, loaded when constructed and saved as a
 /// whole with <see cref="AtomicFile"/> whenever a value actually changes (an unchanged set writes nothing).
-/// Storage problems never reach the caller: a missing file is an empty store; an unreadable one is logged as an
-/// error, moved aside to be examined (never deleted) and replaced by an empty store; a failed save is logged and
-/// the value kept in memory, to be written with the next change. Reading a key stored as another type gives the default.
+/// Storage problems never reach the caller: a missing file is an empty store; an unreadable one (whatever the
+/// fault, including anything but a regular file, which is never opened) is logged as an error, moved aside to be
+/// examined (never deleted), reported in <see cref="SetAside"/> and replaced by an empty store; a failed save is
+/// logged and the value kept in memory, to be written with the next change. Opening also deletes the temporary files
+/// that saves killed mid-write left behind. Reading a key stored as another type gives the default.
 /// <para>
 /// The file is UTF-8 JSON: <c>{"version":1,"values":{"LEVEL":{"int":3},"VOLUME":{"float":0.5},"NAME":{"string":"Ann"}}}</c>.
 /// Each value is an object with exactly one of <c>int</c>, <c>float</c> or <c>string</c>; non-finite floats are
-/// written as the strings <c>"NaN"</c>, <c>"Infinity"</c> and <c>"-Infinity"</c>. Keys are written sorted.
+/// written as the strings <c>"NaN"</c>, <c>"Infinity"</c> and <c>"-Infinity"</c>. Keys are written sorted. A key
+/// that appears twice (or a second <c>"values"</c>) makes the file unreadable: which copy was meant cannot be known.
+/// Keys and string values must be valid UTF-16, since anything else cannot be written back as it was given.
 /// </para>
 /// </summary>
 public sealed class KeyValueStore
@@ -25,6 +29,8 @@ public sealed class KeyValueStore
         Indented = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    private static readonly JsonDocumentOptions _readerOptions = new() { AllowDuplicateProperties = false };
 
     private readonly Lock _lock = new();
     private readonly Logger _log;
@@ -48,25 +54,32 @@ public sealed class KeyValueStore
     /// <summary>The full path of the backing file.</summary>
     public string FilePath { get; }
 
+    /// <summary>The file found unreadable when the store opened, and where it was kept; null when it opened cleanly.</summary>
+    public SetAsideFile? SetAside { get; private set; }
+
     /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it has another type.</summary>
     public int GetInt(string key, int defaultValue = 0) => Get(key) is int value ? value : defaultValue;
 
     /// <summary>Stores an integer under <paramref name="key"/>, replacing any value of any type.</summary>
+    /// <exception cref="ArgumentException"><paramref name="key"/> is not valid UTF-16 (it holds an unpaired surrogate).</exception>
     public void SetInt(string key, int value) => Set(key, value);
 
     /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it has another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f) => Get(key) is float value ? value : defaultValue;
 
     /// <summary>Stores a float under <paramref name="key"/>, replacing any value of any type. The exact bits round-trip, NaN and infinities included.</summary>
+    /// <exception cref="ArgumentException"><paramref name="key"/> is not valid UTF-16 (it holds an unpaired surrogate).</exception>
     public void SetFloat(string key, float value) => Set(key, value);
 
     /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it has another type.</summary>
     public string GetString(string key, string defaultValue = "") => Get(key) is string value ? value : defaultValue;
 
     /// <summary>Stores a string under <paramref name="key"/>, replacing any value of any type.</summary>
+    /// <exception cref="ArgumentException"><paramref name="key"/> or <paramref name="value"/> is not valid UTF-16 (it holds an unpaired surrogate).</exception>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        RequireValidText(value, nameof(value));
         Set(key, value);
     }
 
@@ -111,6 +124,7 @@ public sealed class KeyValueStore
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        RequireValidText(key, nameof(key));
         lock (_lock)
         {
             if (_values.TryGetValue(key, out var old) && SameValue(old, value) && !_unsaved)
@@ -120,6 +134,22 @@ public sealed class KeyValueStore
 
             _values[key] = value;
             Save();
+        }
+    }
+
+    // The JSON writer would put U+FFFD in place of an unpaired surrogate, so the text read back would differ.
+    private static void RequireValidText(string text, string paramName)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                throw new ArgumentException($"The text holds an unpaired surrogate (U+{(int)text[i]:X4} at index {i}); only valid UTF-16 can be stored.", paramName);
+            }
         }
     }
 
@@ -134,11 +164,19 @@ public sealed class KeyValueStore
 
     private void Load()
     {
+        RemoveStaleTemporaries();
         byte[] bytes;
         try
         {
             if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
             {
+                return;
+            }
+
+            if (File.Exists(FilePath) && !FileKind.IsRegularFile(FilePath))
+            {
+                // A FIFO or a device would block the read or never end it.
+                Discard("not a regular file");
                 return;
             }
 
@@ -155,16 +193,30 @@ public sealed class KeyValueStore
         {
             Parse(bytes);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException)
+        catch (Exception ex)
         {
+            // Not only JSON and format faults: text that is not valid UTF-8 or UTF-16 fails on reading a string.
             _values.Clear();
             Discard(ex.Message);
         }
     }
 
+    // Housekeeping only: a folder that cannot be listed says nothing about whether the store file is good.
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            AtomicFile.RemoveStaleTemporaries(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Key-value store {FilePath}: stale temporary files could not be removed ({ex.Message}).");
+        }
+    }
+
     private void Parse(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(bytes);
+        using var document = JsonDocument.Parse(bytes, _readerOptions);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -234,14 +286,17 @@ public sealed class KeyValueStore
 
     private void Discard(string reason)
     {
+        var folder = Path.GetDirectoryName(FilePath);
         try
         {
             var movedTo = AtomicFile.MoveAside(FilePath, reason);
-            _log.Error($"Key-value store {FilePath} is unreadable ({reason}); moved aside to {movedTo}, starting empty.");
+            SetAside = new SetAsideFile(FilePath, reason, movedTo);
+            _log.Error($"Key-value store {FilePath} is unreadable ({reason}); moved aside to {movedTo}, starting empty. Data folder: {folder}");
         }
         catch (IOException ex)
         {
-            _log.Error($"Key-value store {FilePath} is unreadable ({reason}) and could not be moved aside ({ex.Message}); starting empty.");
+            SetAside = new SetAsideFile(FilePath, reason, null);
+            _log.Error($"Key-value store {FilePath} is unreadable ({reason}) and could not be moved aside ({ex.Message}); starting empty. Data folder: {folder}");
         }
     }
 

@@ -29,4 +29,16 @@ public sealed class WavFileTests
             Assert.Equal(expected[i], BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + (2 * i))));
         }
     }
+
+    [Fact]
+    public void Writing_deletes_the_temporaries_an_earlier_killed_write_left()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("effects.wav");
+        File.WriteAllText(path + ".tmp-" + Guid.NewGuid().ToString("N"), "half a mixdown");
+
+        WavFile.Write(path, [0f], 22050);
+
+        Assert.Equal(["effects.wav"], temp.Entries());
+    }
 }

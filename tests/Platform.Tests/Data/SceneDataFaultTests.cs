@@ -1,4 +1,5 @@
 using Platform.Data;
+using Platform.Scene;
 
 namespace Platform.Tests.Data;
 
@@ -137,6 +138,30 @@ public sealed class SceneDataFaultTests : IClassFixture<DataFolder>
         Assert.NotSame(good, roots[0]);
         Assert.Equal(4, roots[1].GetComponent<ValueProbe>()!.count);
         Assert.Same(good, library.LoadTemplate("good.json"));
+    }
+
+    [Theory]
+    [InlineData("loaded as a template")]
+    [InlineData("copied by another file")]
+    [InlineData("named in a field")]
+    public void A_file_refused_as_a_template_is_not_kept_and_loads_once_fixed(string how)
+    {
+        var folder = "refused-" + how.Replace(' ', '-');
+        _folder.Write(folder + "/two.json", "{'objects': [{'name': 'A'}, {'name': 'B'}]}");
+        _folder.Write(folder + "/copy.json", "{'objects': [{'template': 'two.json'}]}");
+        _folder.Write(folder + "/field.json", L("'target': {'template': 'two.json'}"));
+        var library = new AssetLibrary(Path.Combine(_folder.Root, folder), DataFolder.ProbeRegistry());
+        Func<SceneObject> load = how switch
+        {
+            "loaded as a template" => () => library.LoadTemplate("two.json"),
+            "copied by another file" => () => library.LoadTemplate("copy.json"),
+            _ => () => library.LoadSceneRoots("field.json")[0].GetComponent<LinkProbe>()!.target!,
+        };
+
+        Assert.Throws<SceneDataException>(load);
+        _folder.Write(folder + "/two.json", "{'objects': [{'name': 'Fixed'}]}");
+
+        Assert.Equal("Fixed", load().Name);
     }
 
     [Fact]

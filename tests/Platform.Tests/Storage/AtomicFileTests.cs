@@ -86,4 +86,29 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Contains("bad header", error.Message);
         Assert.Empty(_temp.Entries());
     }
+
+    [Fact]
+    public void StaleTemporariesOfTheTargetAreRemovedAndNothingElse()
+    {
+        var path = _temp.File("store.json");
+        File.WriteAllText(path, "current");
+        string Temporary(string target) => target + ".tmp-" + Guid.NewGuid().ToString("N");
+        File.WriteAllText(Temporary(path), "killed mid-write");
+        File.WriteAllText(Temporary(path), "");
+        var otherTarget = Temporary(_temp.File("other.json"));
+        File.WriteAllText(otherTarget, "another file's");
+        File.WriteAllText(path + ".tmp-notaguid", "not one of ours");
+        File.WriteAllText(path + ".corrupt-20240305-070809", "kept aside");
+        var fifo = Temporary(path);
+        TempFolder.MakeFifo(fifo);
+        var live = Temporary(path);
+        using var writer = new FileStream(live, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+        var removed = AtomicFile.RemoveStaleTemporaries(path);
+
+        Assert.Equal(2, removed);
+        string[] kept = [path, otherTarget, path + ".tmp-notaguid", path + ".corrupt-20240305-070809", fifo, live];
+        Assert.Equal(kept.Select(Path.GetFileName).Order(StringComparer.Ordinal), _temp.Entries());
+        Assert.Equal("current", File.ReadAllText(path));
+    }
 }

@@ -51,6 +51,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.True(reopened.HasKey("EMPTY"));
         Assert.Equal("", reopened.GetString("EMPTY", "default"));
         Assert.Equal("значение", reopened.GetString("ключ"));
+        Assert.Null(reopened.SetAside);
         Assert.Empty(_capture.Entries);
     }
 
@@ -212,6 +213,13 @@ public sealed class KeyValueStoreTests : IDisposable
         ["empty value"] = Utf8("{\"version\":1,\"values\":{\"A\":{}}}"),
         ["float word"] = Utf8("{\"version\":1,\"values\":{\"A\":{\"float\":\"lots\"}}}"),
         ["good then bad"] = Utf8("{\"version\":1,\"values\":{\"A\":{\"int\":1},\"B\":{\"int\":\"bad\"}}}"),
+        ["invalid UTF-8 in a value"] = [.. Utf8("{\"version\":1,\"values\":{\"A\":{\"string\":\""), 0xC3, 0x28, .. Utf8("\"}}}")],
+        ["invalid UTF-8 in a key"] = [.. Utf8("{\"version\":1,\"values\":{\"A"), 0xC3, 0x28, .. Utf8("\":{\"int\":1}}}")],
+        ["lone surrogate in a value"] = Utf8("{\"version\":1,\"values\":{\"A\":{\"string\":\"\\ud800\"}}}"),
+        ["lone surrogate in a key"] = Utf8("{\"version\":1,\"values\":{\"\\udc00\":{\"int\":1}}}"),
+        ["second values"] = Utf8("{\"version\":1,\"values\":{\"A\":{\"int\":3}},\"values\":{}}"),
+        ["duplicate key"] = Utf8("{\"version\":1,\"values\":{\"A\":{\"int\":3},\"A\":{\"int\":1}}}"),
+        ["second version"] = Utf8("{\"version\":1,\"version\":2,\"values\":{}}"),
     };
 
     public static TheoryData<string> CorruptFiles => [.. _corruptFiles.Keys];
@@ -238,6 +246,8 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Contains(movedAside, error.Message);
         Assert.Equal(content, File.ReadAllBytes(movedAside));
         Assert.False(File.Exists(_path));
+        Assert.Equal((_path, movedAside), (store.SetAside?.Path, store.SetAside?.MovedTo));
+        Assert.Contains("Data folder: " + Path.GetDirectoryName(_path), error.Message);
 
         store.SetInt("A", 9);
 
@@ -279,5 +289,70 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("A", 2);
 
         Assert.Equal(2, Open().GetInt("A"));
+    }
+
+    [Fact]
+    public async Task AFifoIsRefusedWithoutBeingOpened()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        TempFolder.MakeFifo(_path);
+
+        // Opening a FIFO for reading waits for a writer, so a store that tried would never come back.
+        var opening = Task.Run(Open);
+        var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30)));
+        if (first != opening)
+        {
+            using var unblock = new FileStream(_path, FileMode.Open, FileAccess.Write);
+        }
+
+        Assert.True(first == opening, "opening the store waited on the FIFO");
+        var store = await opening;
+        Assert.Equal("not a regular file", store.SetAside?.Reason);
+        Assert.True(_capture.Contains(LogLevel.Error, "not a regular file"));
+        Assert.False(File.Exists(_path));
+        Assert.NotNull(store.SetAside?.MovedTo);
+        Assert.True(File.Exists(store.SetAside.MovedTo));
+
+        store.SetInt("A", 1);
+
+        Assert.Equal(1, Open().GetInt("A"));
+    }
+
+    [Fact]
+    public void OpeningRemovesTemporaryFilesThatKilledSavesLeft()
+    {
+        var store = Open();
+        store.SetInt("LEVEL", 4);
+        var stale = _path + ".tmp-" + Guid.NewGuid().ToString("N");
+        File.WriteAllText(stale, "{\"version\":1,\"val");
+
+        var reopened = Open();
+
+        Assert.Equal(4, reopened.GetInt("LEVEL"));
+        Assert.Equal(["store.json"], _temp.Entries(Path.GetDirectoryName(_path)));
+        Assert.Empty(_capture.Entries);
+    }
+
+    public static TheoryData<string> InvalidUtf16 => ["\ud800", "a\udc00", "\udc00\ud800", "end\ud83c"];
+
+    // Not enumerated at discovery: serialising the cases there would turn each lone surrogate into U+FFFD.
+    [Theory]
+    [MemberData(nameof(InvalidUtf16), DisableDiscoveryEnumeration = true)]
+    public void TextThatIsNotValidUtf16IsRefusedAndNothingIsWritten(string text)
+    {
+        var store = Open();
+
+        Assert.Throws<ArgumentException>("key", () => store.SetInt(text, 1));
+        Assert.Throws<ArgumentException>("key", () => store.SetFloat(text, 1f));
+        Assert.Throws<ArgumentException>("key", () => store.SetString(text, "v"));
+        Assert.Throws<ArgumentException>("value", () => store.SetString("K", text));
+
+        Assert.False(store.HasKey("K"));
+        Assert.False(File.Exists(_path));
+        Assert.Empty(_capture.Entries);
+
+        // A paired surrogate is fine and round-trips.
+        store.SetString("🎮", "🎮");
+        Assert.Equal("🎮", Open().GetString("🎮"));
     }
 }
