@@ -1,13 +1,22 @@
 #!/usr/bin/env python3
-"""Writes the game's character-group and level templates under game/assets/.
+"""Writes the game's character groups, levels and game scene under game/assets/.
 
 The ragdolls repeat the same thirteen bodies four times per group (two variants and two
-replacement characters whose hierarchies must match part for part), which is error-prone to edit
-by hand. Their layout lives here; run `python3 tools/generate_assets.py` after changing it and
-commit the regenerated files. The game scene (scenes/game.json) and the effect templates are
-edited by hand.
+replacement characters whose hierarchies must match part for part), and every level shares the
+same frame, which is error-prone to edit by hand. So this script owns these files:
+
+- groups/*.json, from GROUPS and group();
+- levels/levelN.json, from levels() (entry N - 1 is level N);
+- scenes/game.json, from scene(), with the level manager's list taken from levels().
+
+Each starts with a comment saying so: edits made there are lost at the next run. Change this
+script, run `python3 tools/generate_assets.py` and commit the regenerated files. A level written by
+hand is kept: put its file under levels/ and its path ("levels/my_level.json") as an entry of
+levels(), where it takes its place in the play order. The effect templates (effects/) are edited
+by hand.
 """
 import json
+import math
 import os
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "game", "assets")
@@ -126,17 +135,21 @@ def group(colour):
     }
 
 
-def write(path, data):
+GENERATED = "// Written by tools/generate_assets.py"
+
+
+def write(path, data, source):
     full = os.path.join(ROOT, path)
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "w", encoding="utf-8") as f:
+        f.write(f"{GENERATED} from {source}: edits here are lost when it runs again, so change the script instead.\n")
         json.dump(data, f, indent=1)
         f.write("\n")
 
 
 def write_groups():
     for colour in GROUPS:
-        write(f"groups/{colour}.json", group(colour))
+        write(f"groups/{colour}.json", group(colour), "GROUPS and group()")
 
 
 # Levels ------------------------------------------------------------------------------------------
@@ -235,8 +248,9 @@ def level(number, title, groups, link_objects, water=None, runners=(), aim=(0, 4
         scenery.append(box("water", "Water", centre, size, "water", tag="Water"))
     scenery += [runner(f"runner{i}", p) for i, p in enumerate(runners)]
     scenery += extra_objects or []
-    objects = [
-        {"id": "aim", "name": "Aim", "position": vec(aim)},
+    # A level whose aim point rides on a moving surface passes aim=None and puts the "aim" object there.
+    objects = [{"id": "aim", "name": "Aim", "position": vec(aim)}] if aim is not None else []
+    objects += [
         {"id": "spawn", "name": "Spawn", "position": vec(spawn)},
         {"id": "scenery", "name": "Scenery", "children": scenery},
         box("curtain", "Curtain", (0, 30, 8), (30, 24, 0.2), "curtain", collider=False),
@@ -259,6 +273,12 @@ def level(number, title, groups, link_objects, water=None, runners=(), aim=(0, 4
         ],
         "children": objects,
     }]}
+
+
+# The level played at every multiple of the level count (index into levels()): level 12, the trapeze. Its bar
+# swings, so no two plays of it are the same, and with middling aim assist it is a fair checkpoint to meet
+# again after each full round, neither a warm-up nor the summit's ordeal.
+REPEAT_LEVEL = 11
 
 
 def levels():
@@ -298,7 +318,269 @@ def levels():
               [bar(9, width=1.6), post("PostL", -0.9, 9, 4.1), post("PostR", 0.9, 9, 4.1)],
               water=((0, 0.05, 5), (12, 0.2, 7)), aim=(0, 4.1, 8.6), easy=(0.6, 0.6), clamp=(4, 3, 10),
               throw_time=1.4, sky_colours=("#5E8FD6", "#F2D7B5"), ground="#8FAF6F"),
+    ] + more_levels()
+
+
+# Parts of the later levels ------------------------------------------------------------------------
+
+def palette(**colours):
+    # Level materials by name; "wood", "metal", "rope" and "water" replace the defaults of level().
+    return {name: mat(name, colour[:7], alpha=colour[7:] or None) for name, colour in colours.items()}
+
+
+def prop(obj_id, mesh, position, size, material, rotation=(0, 0, 0)):
+    # Scenery only: drawn, never touched.
+    return {"id": obj_id, "name": obj_id, "position": vec(position), "rotation": vec(rotation), "components": [
+        {"type": "MeshRenderer", "fields": {"mesh": mesh, "size": vec(size), "materials": [{"asset": material}]}}]}
+
+
+def tree(obj_id, x, z, height=3.0, crown=1.8, trunk="wood", leaves="leaves"):
+    return [prop(f"{obj_id}.trunk", "Cylinder", (x, height / 2, z), (0.35, height, 0.35), trunk),
+            prop(f"{obj_id}.crown", "Sphere", (x, height + crown * 0.3, z), (crown, crown * 0.9, crown), leaves)]
+
+
+def oscillation(period, a, b, samples=12):
+    # Keys of a smooth back-and-forth between a and b (at a when the loop starts, at b half way).
+    keys_out = []
+    for i in range(samples + 1):
+        t = period * i / samples
+        w = (1 - math.cos(2 * math.pi * i / samples)) / 2
+        keys_out.append((round(t, 4), tuple(a[k] + (b[k] - a[k]) * w for k in range(3))))
+    return keys(*keys_out)
+
+
+def motion_assets(name, period, position=None, rotation=None, scale=None):
+    # A looping clip for one moving part and the controller that starts it; each channel is (from, to).
+    curve = {"path": ""}
+    if position is not None:
+        curve["positionKeys"] = oscillation(period, *position)
+    if rotation is not None:
+        curve["rotationKeys"] = oscillation(period, *rotation)
+    if scale is not None:
+        curve["scaleKeys"] = oscillation(period, *scale)
+    return {
+        f"{name}Clip": clip("Move", period, [curve], loop=True),
+        f"{name}Controller": {"type": "AnimatorController", "fields": {
+            "defaultState": "Move", "states": [{"name": "Move", "clip": {"asset": f"{name}Clip"}}]}},
+    }
+
+
+def moving_surface(obj_id, name, position, size, material, controller=None, hit_size=None, aim=(0, 0, -0.4), children=()):
+    # A link surface on a kinematic body: its animator (or a parent's) moves the transform and the body
+    # follows, so hands meet it where it is drawn. The aim point rides along, just in front of it.
+    comps = [
+        {"type": "MeshRenderer", "fields": {"mesh": "Box", "size": vec(size), "materials": [{"asset": material}]}},
+        {"type": "BoxCollider", "fields": {"size": vec(hit_size or size)}},
+        {"type": "RigidBody", "fields": {"IsKinematic": True}},
     ]
+    if controller is not None:
+        comps.append({"type": "Animator", "fields": {"controller": {"asset": controller}}})
+    kids = list(children)
+    if aim is not None:
+        kids.append({"id": "aim", "name": "Aim", "position": vec(aim)})
+    return {"id": obj_id, "name": name, "tag": "Linkage", "position": vec(position), "components": comps, "children": kids}
+
+
+def slider(name, z, y, width, reach, period, material="metal", rail="wood"):
+    # A beam that slides from side to side under a rail, hanging from a short rope.
+    beam = moving_surface(f"{name}", "Sliding Beam", (-reach, y, z), (width, 0.45, 0.45), material, f"{name}Controller",
+                          hit_size=(width, 1.0, 1.2), children=[prop(f"{name}.rope", "Box", (0, 1.6, 0), (0.06, 3.0, 0.06), "rope")])
+    rail_bar = prop(f"{name}.rail", "Box", (0, y + 3.15, z), (reach * 2 + width + 2, 0.3, 0.3), rail)
+    legs = [prop(f"{name}.leg{i}", "Box", (sx * (reach + width / 2 + 1), (y + 3.3) / 2, z), (0.3, y + 3.3, 0.3), rail) for i, sx in enumerate((-1, 1))]
+    assets = motion_assets(name, period, position=((-reach, y, z), (reach, y, z)))
+    return [beam, rail_bar] + legs, assets
+
+
+def swing(name, pivot, length, width, angle, period, axis="z", material="wood"):
+    # A bar on two ropes, swinging about its pivot: sideways (axis "z") or towards and away (axis "x").
+    ropes = [prop(f"{name}.rope{i}", "Box", (sx * width * 0.45, length / 2, 0), (0.05, length, 0.05), "rope") for i, sx in enumerate((-1, 1))]
+    bar_obj = moving_surface(f"{name}.bar", "Swinging Bar", (0, -length, 0), (width, 0.4, 0.4), material, hit_size=(width, 1.0, 1.2),
+                             children=[dict(r, position=vec((r["position"][0], length / 2, 0))) for r in ropes])
+    tilt = (0, 0, angle) if axis == "z" else (angle, 0, 0)
+    back = tuple(-v for v in tilt)
+    pivot_obj = {"id": name, "name": "Swing", "position": vec(pivot), "components": [
+        {"type": "Animator", "fields": {"controller": {"asset": f"{name}Controller"}}}], "children": [bar_obj]}
+    assets = motion_assets(name, period, rotation=(back, tilt))
+    return [pivot_obj], assets
+
+
+def lift(name, z, low, high, width, period, material="metal"):
+    # A hook that rises and falls under a jib; its rope shortens and lengthens in step. It takes hands from a
+    # little further above and below than a bar, since it moves up or down as they come in.
+    top = high + 1.6
+    hook = moving_surface(name, "Hook", (0, low, z), (width, 0.55, 0.55), material, f"{name}Controller", hit_size=(width + 0.2, 1.4, 1.2))
+    rope = prop(f"{name}.rope", "Box", (0, (low + top) / 2, z), (0.06, 1, 0.06), "rope")
+    rope["components"].append({"type": "Animator", "fields": {"controller": {"asset": f"{name}RopeController"}}})
+    jib = prop(f"{name}.jib", "Box", (-1.5, top, z), (7, 0.45, 0.45), material)
+    mast = prop(f"{name}.mast", "Box", (-4.8, top / 2, z), (0.5, top, 0.5), material)
+    assets = motion_assets(name, period, position=((0, low, z), (0, high, z)))
+    assets.update(motion_assets(f"{name}Rope", period, position=((0, (low + top) / 2, z), (0, (high + top) / 2, z)),
+                                scale=((1, top - low, 1), (1, top - high, 1))))
+    return [hook, rope, jib, mast], assets
+
+
+def wall(obj_id, name, z, top, width, material, thick=0.5):
+    # An obstacle between the spawn and the link surface. A hand that touches it is a miss, as on the ground.
+    return box(obj_id, name, (0, top / 2, z), (width, top, thick), material, tag="Plane", hit_size=(width, top + 0.2, thick + 0.3))
+
+
+def perch(obj_id, name, at, width, material, support="stone", side=1, column=1.0):
+    # A link surface high above the spawn, met at the top of the arc. It juts out from a column at one side,
+    # clear of the flight; a hand on the column is a miss.
+    x, y, z = at
+    beam = box(obj_id, name, at, (width, 0.4, 0.4), material, tag="Linkage", hit_size=(width, 1.2, 1.4))
+    cx = x + side * (width + column) / 2
+    pillar = box(f"{obj_id}.column", "Column", (cx, (y + 0.6) / 2, z), (column, y + 0.6, column), support, tag="Plane")
+    return [beam, pillar]
+
+
+def peak(obj_id, x, z, width, rock, snow):
+    # A mountain: a square turned on its corner, half under the ground, with a snow cap on its tip.
+    tip = width / math.sqrt(2)
+    cap = width * 0.3
+    return [prop(obj_id, "Box", (x, 0, z), (width, width, 4), rock, (0, 0, 45)),
+            prop(f"{obj_id}.cap", "Box", (x, tip - cap / math.sqrt(2), z - 0.1), (cap, cap, 4.2), snow, (0, 0, 45))]
+
+
+def more_levels():
+    """Levels 7 to 20: moving surfaces, obstacles to throw over and high perches, each in several levels,
+    with less aim assist, more groups and smaller or farther surfaces as they go."""
+    bar = lambda z, y=4.1, width=3.0, mat_name="wood": box("bar", "Bar", (0, y, z), (width, 0.5, 0.5), mat_name, tag="Linkage", hit_size=(width, 1.0, 1.2))
+    post = lambda name, x, z, h, m="wood": box(name, name, (x, h / 2, z), (0.3, h, 0.3), m, collider=False)
+    out = []
+
+    # 7: a beam slides from side to side; throw where it will be.
+    parts, anims = slider("slide", 6.5, 4.1, 2.4, 1.6, 4.0)
+    out.append(level(7, "Sliding Beam", ["red", "yellow", "blue", "green", "purple"], parts, aim=None,
+                     easy=(0.55, 0.55), clamp=(4, 3, 9), sky_colours=("#F7A6A1", "#FFF1D6"), ground="#B7A98B",
+                     extra_assets=dict(anims, **palette(wood="#5B4B8A", metal="#E8A33D", crate="#C17C47")),
+                     extra_objects=[prop(f"crate{i}", "Box", (x, 0.6, z), (1.2, 1.2, 1.2), "crate", (0, r, 0))
+                                    for i, (x, z, r) in enumerate([(-3.2, 4, 10), (3.4, 5, -15), (-3.6, 9, 30), (2.8, 11, 5)])]))
+
+    # 8: a hedge stands between the spawn and the bar; a short or flat throw lands in it.
+    out.append(level(8, "The Hedge", ["red", "orange", "blue", "green", "yellow"],
+                     [bar(7, y=4.5, width=2.6), post("PostL", -1.4, 7, 4.5), post("PostR", 1.4, 7, 4.5),
+                      wall("hedge", "Hedge", 3.0, 4.2, 12, "leaves", thick=0.9)],
+                     spawn=(0, 4.4, 0), aim=(0, 4.5, 6.6), easy=(0.5, 0.5), power=(50, 10, 50), clamp=(4, 3.5, 9),
+                     sky_colours=("#6FC3F7", "#E9F7FF"), ground="#5E9E4A",
+                     extra_assets=palette(leaves="#2F7D3A", wood="#7A4E2D", flower="#F25C8A"),
+                     extra_objects=sum([tree(f"tree{i}", x, z, 3.2, 2.2) for i, (x, z) in enumerate([(-4.5, 9), (4.2, 10), (-6, 14), (6.5, 15)])], [])
+                     + [prop(f"flower{i}", "Sphere", (x, 4.35, 2.7), (0.35, 0.35, 0.35), "flower") for i, x in enumerate((-3, -1.2, 0.8, 2.6, 4.2))]))
+
+    # 9: the bar juts out high from a rooftop; reach it at the top of the arc.
+    out.append(level(9, "Rooftop Perch", ["blue", "purple", "yellow", "orange", "red"],
+                     perch("bar", "Flagpole", (0, 7.0, 3.4), 2.4, "pole", support="brick")
+                     + [prop("flag", "Box", (-0.9, 7.55, 3.4), (0.7, 0.5, 0.05), "flag")]
+                     + [prop(f"house{i}", "Box", (x, h / 2, z), (w, h, 3), m) for i, (x, z, w, h, m) in
+                        enumerate([(-4.5, 8, 3, 9, "brick"), (4.8, 12, 3.5, 12, "concrete"), (-1, 18, 5, 14, "concrete"), (-7, 16, 4, 7, "brick")])],
+                     aim=(0, 4.0, 6.8), easy=(0.5, 0.5), power=(50, 8, 50), clamp=(4, 3, 9), throw_time=1.3,
+                     sky_colours=("#F08A5D", "#FCE2C4"), ground="#6B6F7A",
+                     extra_assets=palette(brick="#A5533B", concrete="#B8B1A6", pole="#FFD166", flag="#2A9D8F")))
+
+    # 10: the hook rises and falls over a pond; throw as it comes down.
+    parts, anims = lift("hook", 7.5, 4.1, 6.4, 1.5, 4.5)
+    out.append(level(10, "Rising Hook", ["yellow", "red", "purple", "blue", "green"], parts, aim=None,
+                     water=((0, 0.05, 4.5), (10, 0.2, 4)), easy=(0.45, 0.45), clamp=(4, 3, 10),
+                     sky_colours=("#2C3E70", "#F29E4C"), ground="#4F5D5A",
+                     extra_assets=dict(anims, **palette(metal="#F2C14E", rope="#3A3A3A", water="#2A6F97AA", stack="#C44536")),
+                     extra_objects=[prop(f"stack{i}", "Box", (x, h / 2, z), (2, h, 2), "stack") for i, (x, z, h) in enumerate([(4.5, 10, 2), (4.5, 12.2, 4), (-6.5, 13, 3)])]))
+
+    # 11: a canyon wall to clear, then water short of a narrow bar.
+    out.append(level(11, "Canyon Wall", ["orange", "blue", "red", "yellow", "purple", "green"],
+                     [bar(8, y=4.5, width=2.2, mat_name="wood"), post("PostL", -1.2, 8, 4.5), post("PostR", 1.2, 8, 4.5),
+                      wall("rock", "Canyon Wall", 3.4, 4.0, 14, "rock", thick=1.2)],
+                     water=((0, 0.05, 6), (14, 0.2, 3.4)), spawn=(0, 4.4, 0), aim=(0, 4.5, 7.6), easy=(0.4, 0.4),
+                     power=(50, 9, 50), clamp=(4, 3.6, 10), sky_colours=("#F4A259", "#FBE3B9"), ground="#C8865A",
+                     extra_assets=palette(rock="#9C5B3B", water="#2F9C95AA", mesa="#B5683F", wood="#F1E3B3"),
+                     extra_objects=[prop(f"mesa{i}", "Box", (x, h / 2, z), (w, h, 4), "mesa") for i, (x, z, w, h) in
+                                    enumerate([(-8, 22, 8, 7), (6, 26, 10, 10), (13, 18, 5, 5)])]))
+
+    # 12: a trapeze swings from side to side.
+    parts, anims = swing("trapeze", (0, 9.6, 7), 5.5, 2.2, 18, 3.2)
+    out.append(level(12, "Trapeze", ["purple", "red", "yellow", "green", "blue", "orange"], parts, aim=None,
+                     easy=(0.38, 0.38), clamp=(4, 3, 9), sky_colours=("#3B1F5C", "#E56B6F"), ground="#8C2F39",
+                     extra_assets=dict(anims, **palette(wood="#F2F2F2", rope="#F5CB5C", stripe="#D62828", stripe2="#FCBF49")),
+                     extra_objects=[prop(f"tent{i}", "Box", (-6 + i * 1.5, 5, 14), (1.5, 10, 0.5), "stripe" if i % 2 == 0 else "stripe2") for i in range(9)]
+                     + [prop("ring", "Cylinder", (0, 0.15, 7), (8, 0.3, 8), "stripe2")]))
+
+    # 13: the lighthouse gallery over the sea, high and narrower.
+    out.append(level(13, "Lighthouse", ["blue", "green", "orange", "purple", "red", "yellow"],
+                     perch("bar", "Gallery Rail", (0, 7.2, 3.8), 2.0, "metal", support="tower", side=-1)
+                     + [prop(f"stripe{i}", "Box", (-1.5, 1.5 + i * 2.2, 3.8), (1.04, 0.6, 1.04), "metal") for i in range(3)]
+                     + [prop("sand", "Box", (0, 0.02, -2), (40, 0.1, 6), "sand")],
+                     water=((0, 0.05, 14), (40, 0.2, 24)), spawn=(0, 4.4, 0), aim=(0, 4.4, 7.6), easy=(0.35, 0.35),
+                     power=(50, 7, 50), clamp=(4, 2.8, 9), throw_time=1.3, sky_colours=("#8EC5FC", "#E0F4FF"), ground="#E3D3A4",
+                     extra_assets=palette(tower="#F1F1F1", metal="#C0392B", lamp="#FFE66D", sand="#E3D3A4", water="#1F6FB2CC")))
+
+    # 14: a snow fence to clear, then a narrow beam sliding faster.
+    parts, anims = slider("slide", 7.2, 4.5, 1.6, 1.4, 3.6, material="ice", rail="pine")
+    out.append(level(14, "Snow Fence", ["red", "blue", "green", "yellow", "purple", "orange"],
+                     parts + [wall("fence", "Snow Fence", 3.0, 4.0, 12, "fence", thick=0.3)],
+                     aim=None, spawn=(0, 4.4, 0), easy=(0.3, 0.3), power=(50, 9, 50), clamp=(4, 3.5, 9),
+                     sky_colours=("#A9C6E8", "#F4F8FC"), ground="#F2F5F8",
+                     extra_assets=dict(anims, **palette(ice="#7FD1F2", pine="#3E5641", fence="#A47551", leaves="#2D4A3A", wood="#5A3E2B")),
+                     extra_objects=sum([tree(f"pine{i}", x, z, 2.4, 1.4) for i, (x, z) in enumerate([(-4, 10), (4.4, 11), (-6.5, 15), (7, 16), (1.5, 18)])], [])))
+
+    # 15: a vine swings towards you and away over a river; runners wait on the far bank.
+    parts, anims = swing("vine", (0, 10.2, 7.6), 5.9, 2.0, 16, 3.6, axis="x", material="liana")
+    out.append(level(15, "Jungle Vine", ["yellow", "green", "orange", "red", "blue", "purple"],
+                     parts + [box("bank", "Far Bank", (0, 0.6, 10.5), (14, 1.2, 2.4), "ground", tag="Plane")], aim=None,
+                     water=((0, 0.05, 5), (16, 0.2, 6)), runners=[(-2.2, 1.2, 10.2), (2.4, 1.2, 10.4)], easy=(0.26, 0.26), clamp=(4, 3, 10),
+                     sky_colours=("#4CAF50", "#D4F1C5"), ground="#3D6B35",
+                     extra_assets=dict(anims, **palette(liana="#6B8E23", rope="#556B2F", leaves="#1E5631", wood="#4E342E", water="#3A7D44AA")),
+                     extra_objects=sum([tree(f"palm{i}", x, z, 4.5, 2.6) for i, (x, z) in enumerate([(-5, 12), (5.5, 13), (-3, 16), (3.5, 17)])], [])))
+
+    # 16: over the castle wall to a short banner pole.
+    out.append(level(16, "Castle Wall", ["purple", "red", "blue", "orange", "green", "yellow"],
+                     [bar(8.2, y=4.5, width=1.8, mat_name="metal"), post("PostL", -1.0, 8.2, 4.5, "stone"), post("PostR", 1.0, 8.2, 4.5, "stone"),
+                      wall("castle", "Castle Wall", 3.6, 4.3, 16, "stone", thick=1.0)]
+                     + [prop(f"merlon{i}", "Box", (x, 4.55, 3.6), (0.6, 0.5, 1.0), "stone") for i, x in enumerate((-7, -5, -3, 3, 5, 7))]
+                     + [prop("banner", "Box", (0, 3.2, 8.25), (1.2, 2.2, 0.05), "banner")],
+                     spawn=(0, 4.4, 0), aim=(0, 4.5, 7.8), easy=(0.22, 0.22), power=(50, 9, 50), clamp=(4, 3.6, 10), throw_time=1.3,
+                     sky_colours=("#5C4D7D", "#E8C1A0"), ground="#6A7F4F",
+                     extra_assets=palette(stone="#8D8A85", metal="#2E2E2E", banner="#B23A48"),
+                     extra_objects=[prop("keep", "Box", (5, 6, 20), (6, 12, 6), "stone"), prop("keepTop", "Box", (5, 12.5, 20), (6.6, 1, 6.6), "banner")]))
+
+    # 17: a lamp arm high over the night market; runners stroll below.
+    out.append(level(17, "Night Market", ["yellow", "orange", "purple", "blue", "red", "green", "yellow"],
+                     perch("bar", "Lamp Arm", (0, 7.1, 3.9), 1.8, "lampArm", support="lampMetal", column=0.45)
+                     + [prop("lamp", "Sphere", (0.9, 6.7, 3.9), (0.45, 0.45, 0.45), "lantern")]
+                     + [prop(f"lantern{i}", "Sphere", (x, 6.2 + 0.3 * (i % 2), 9), (0.5, 0.6, 0.5), "lantern") for i, x in enumerate(range(-4, 5, 2))]
+                     + [prop(f"stall{i}", "Box", (x, 1.2, 11), (2.6, 2.4, 2), m) for i, (x, m) in enumerate([(-4, "awning"), (0, "awning2"), (4, "awning")])],
+                     runners=[(-1.5, 0, 8.4), (1.8, 0, 8.8)], spawn=(0, 4.4, 0), aim=(0, 4.4, 7.8), easy=(0.18, 0.18),
+                     power=(50, 7, 50), clamp=(4, 2.7, 9), throw_time=1.3, sky_colours=("#0B132B", "#3A506B"), ground="#3C3C4A",
+                     extra_assets=palette(lampMetal="#5C677D", lampArm="#F4D35E", lantern="#FFB703", awning="#E76F51", awning2="#2A9D8F")))
+
+    # 18: past the geyser rocks to a hook rising and falling over a hot spring.
+    parts, anims = lift("hook", 8.0, 4.5, 6.6, 1.3, 4.0, material="iron")
+    out.append(level(18, "Hot Springs", ["red", "orange", "yellow", "green", "blue", "purple", "red"],
+                     parts + [wall("rocks", "Geyser Rocks", 3.2, 3.9, 14, "basalt", thick=1.0)], aim=None,
+                     water=((0, 0.05, 6.2), (14, 0.2, 3.6)), spawn=(0, 4.4, 0), easy=(0.15, 0.15), power=(50, 9, 50), clamp=(4, 3.5, 10),
+                     sky_colours=("#7B2D26", "#F6BD60"), ground="#3B3030",
+                     extra_assets=dict(anims, **palette(iron="#E0E0E0", metal="#5C5C5C", rope="#202020", basalt="#2B2B2B", water="#4FD1C5AA", steam="#FFFFFF66")),
+                     extra_objects=[prop(f"steam{i}", "Sphere", (x, 1.2, z), (1.6, 2.4, 1.6), "steam") for i, (x, z) in enumerate([(-3, 6), (3.5, 6.6), (-5, 10)])]))
+
+    # 19: a storm: a hook swings towards you and away beyond a sea wall.
+    parts, anims = swing("storm", (0, 10.5, 8.2), 6.0, 1.5, 14, 3.4, axis="x", material="iron")
+    out.append(level(19, "Storm Crane", ["blue", "purple", "green", "orange", "red", "yellow", "blue"],
+                     parts + [wall("seawall", "Sea Wall", 3.0, 3.8, 16, "concrete", thick=0.8),
+                              prop("gantry", "Box", (0, 10.7, 8.2), (6, 0.5, 0.5), "iron"),
+                              prop("gantryL", "Box", (-3, 5.35, 8.2), (0.5, 10.7, 0.5), "iron"), prop("gantryR", "Box", (3, 5.35, 8.2), (0.5, 10.7, 0.5), "iron")],
+                     aim=None, water=((0, 0.05, 8), (20, 0.2, 8.6)), spawn=(0, 4.4, 0), easy=(0.12, 0.12), power=(50, 9, 50),
+                     clamp=(4, 3.5, 11), throw_time=1.3, sky_colours=("#2F3640", "#95A5A6"), ground="#57606F",
+                     extra_assets=dict(anims, **palette(iron="#E1B12C", rope="#111111", concrete="#7F8C8D", water="#273C75CC")),
+                     extra_objects=[prop(f"cloud{i}", "Sphere", (x, 13, z), (6, 2, 4), "concrete") for i, (x, z) in enumerate([(-6, 24), (5, 28), (0, 34)])]))
+
+    # 20: the summit: over the ridge to a short beam sliding high up, with the least help.
+    parts, anims = slider("summit", 3.8, 7.2, 1.5, 1.2, 4.4, material="flag", rail="rockDark")
+    parts[0]["children"][-1]["position"] = vec((0, -3.2, 3.6))  # the aim lies beyond, where the arc comes down
+    out.append(level(20, "The Summit", ["red", "orange", "yellow", "green", "blue", "purple", "red"],
+                     parts + [wall("ridge", "Ridge", 1.8, 3.4, 14, "rockDark", thick=0.8)], aim=None, spawn=(0, 4.4, 0),
+                     easy=(0.08, 0.08), power=(50, 7, 50), clamp=(4, 2.8, 9), throw_time=1.3,
+                     sky_colours=("#1E3C72", "#D6E4F0"), ground="#DDE6ED",
+                     extra_assets=dict(anims, **palette(flag="#E63946", rockDark="#4A4E69", snow="#FFFFFF", rope="#22223B", wood="#4A4E69")),
+                     extra_objects=sum([peak(f"peak{i}", x, z, w, "rockDark", "snow") for i, (x, z, w) in enumerate([(-9, 26, 12), (8, 30, 16), (0, 40, 22)])], [])))
+    return out
 
 
 def friend_assets():
@@ -318,9 +600,28 @@ def hanging_friend(at):
     return {"id": "friend", "name": "Friend", "tag": "Linkage", "position": vec((x - 0.25 - 0.25, y - 0.1, z)), "children": parts}
 
 
+def level_files():
+    # The play order: a generated level's file, or the path of one written by hand.
+    return [data if isinstance(data, str) else f"levels/level{i}.json" for i, data in enumerate(levels(), start=1)]
+
+
 def write_levels():
-    for i, data in enumerate(levels(), start=1):
-        write(f"levels/level{i}.json", data)
+    written = set()
+    for path, data in zip(level_files(), levels()):
+        if isinstance(data, str):
+            if not os.path.exists(os.path.join(ROOT, path)):
+                raise SystemExit(f"levels() names {path}, which does not exist")
+            continue
+        write(path, data, "levels()")
+        written.add(path)
+    # A generated level that levels() no longer makes would linger unplayed: remove it.
+    folder = os.path.join(ROOT, "levels")
+    for name in sorted(os.listdir(folder)):
+        path = f"levels/{name}"
+        if path not in written and name.endswith(".json"):
+            with open(os.path.join(folder, name), encoding="utf-8") as f:
+                if f.readline().startswith(GENERATED):
+                    os.remove(os.path.join(folder, name))
 
 
 
@@ -473,7 +774,7 @@ def scene():
         {"id": "gameManager", "name": "Game Manager", "components": [{"type": "GameManager", "fields": {
             "waterParticle": {"template": "effects/splash.json"}, "winParticle": {"ref": "winEffect"}, "playerCount": 0}}]},
         {"id": "levelManager", "name": "Level Manager", "components": [{"type": "LevelManager", "fields": {
-            "levels": [{"template": f"levels/level{i}.json"} for i in range(1, len(levels()) + 1)], "repeatLevel": 2}}]},
+            "levels": [{"template": path} for path in level_files()], "repeatLevel": REPEAT_LEVEL}}]},
         {"id": "uiManager", "name": "UI Manager", "components": [{"type": "UIManager", "fields": ui_fields}]},
         {"id": "analytics", "name": "Analytics", "components": [{"type": "Analytics"}]},
         {"id": "savedProgressNotice", "name": "Saved Progress Notice", "components": [{"type": "SavedProgressNotice", "fields": {
@@ -572,7 +873,7 @@ def debug_objects():
 
 
 def write_scene():
-    write("scenes/game.json", scene())
+    write("scenes/game.json", scene(), "scene(), its level list from levels()")
 
 
 if __name__ == "__main__":

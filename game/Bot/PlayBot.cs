@@ -22,11 +22,25 @@ public sealed class PlayBot
         Lose,
     }
 
-    private const int SettleFrames = 40;
+    // Frames a new group hangs before the bot grabs it, tried in turn after misses.
+    private static readonly int[] HangFrames = [10, 60, 120];
     private const int OutcomeTimeoutFrames = 60 * 6;
     private const float LoseDragPerFrame = -120f;
 
+    // How far above its lowest a moving surface may be when the hands arrive and still be met.
+    private const float ReachableRise = 0.15f;
+
+    // The radius of a hand's linkage point: it touches a surface this far before its centre gets there.
+    private const float HandRadius = 0.28f;
+
     private readonly Engine _engine;
+    private readonly TargetTracker _target = new();
+    private SelectPlayer? _shownGroup;
+    private int _groupFrames;
+    private int _hangChoice;
+    private Level? _playedLevel;
+    private float _releaseTime;
+    private float _contactDelay;
     private Phase _phase = Phase.Waiting;
     private int _frames;
     private Vector2 _pointer;
@@ -93,6 +107,17 @@ public sealed class PlayBot
             return;
         }
 
+        if (game.level.Exists())
+        {
+            _target.Observe(game.level, _engine.Clock.Time);
+            if (!ReferenceEquals(game.level, _playedLevel))
+            {
+                _playedLevel = game.level;
+                _hangChoice = 0;
+                _contactDelay = 0f;
+            }
+        }
+
         switch (_phase)
         {
             case Phase.Waiting:
@@ -105,7 +130,14 @@ public sealed class PlayBot
                     break;
                 }
 
-                if (_frames < SettleFrames || !game.currentSelectPlayer.Exists() || ui.WinPanel.ActiveSelf || ui.LosePanel.ActiveSelf)
+                if (!ReferenceEquals(game.currentSelectPlayer, _shownGroup))
+                {
+                    _shownGroup = game.currentSelectPlayer;
+                    _groupFrames = 0;
+                }
+
+                _groupFrames++;
+                if (_groupFrames < HangFrames[_hangChoice] || !game.currentSelectPlayer.Exists() || ui.WinPanel.ActiveSelf || ui.LosePanel.ActiveSelf)
                 {
                     break;
                 }
@@ -136,6 +168,7 @@ public sealed class PlayBot
             case Phase.Releasing:
                 pointer.IsPressed = false;
                 Throws++;
+                _releaseTime = _engine.Clock.Time;
                 _playerCountAtThrow = game.playerCount;
                 _healthAtThrow = ui.health;
                 _frames = 0;
@@ -143,9 +176,21 @@ public sealed class PlayBot
                 break;
 
             case Phase.Watching:
-                var settled = game.playerCount != _playerCountAtThrow || ui.health != _healthAtThrow
-                    || ui.WinPanel.ActiveSelf || ui.LosePanel.ActiveSelf;
-                if (settled || _frames > OutcomeTimeoutFrames)
+                var missed = ui.health < _healthAtThrow;
+                var placed = !missed && game.playerCount != _playerCountAtThrow;
+                if (missed && Mode == Goal.Win)
+                {
+                    // How a throw flies depends on how the ragdoll swings when it is grabbed, and a group comes
+                    // in with the same pose every time: after a miss the next group hangs for another while.
+                    _hangChoice = (_hangChoice + 1) % HangFrames.Length;
+                }
+
+                if (placed && _target.IsMoving)
+                {
+                    LearnContactDelay(game.level, _engine.Clock.Time - _releaseTime);
+                }
+
+                if (missed || placed || ui.WinPanel.ActiveSelf || ui.LosePanel.ActiveSelf || _frames > OutcomeTimeoutFrames)
                 {
                     _frames = 0;
                     _phase = Phase.Waiting;
@@ -251,29 +296,104 @@ public sealed class PlayBot
             return false;
         }
 
-        // Big bodies first: they are the easiest to hit.
-        if (!TryFindPressPoint(_engine, camera, entry, BodiesBySize(entry.rigidbodies), out press))
-        {
-            return false;
-        }
-
         // The drag's mean per frame becomes the throw: aim it so the group lands on the aim point
         // whatever the aim assist does, or throw backwards so it misses everything.
         var level = game.level;
         Vector2 panelPerFrame;
         if (Mode == Goal.Win)
         {
-            var offset = level.aimPos.Position - group.Transform.Position;
+            if (!AimForWin(level, group, out var force))
+            {
+                return false;
+            }
+
             panelPerFrame = new Vector2(
-                level.forcePower.X == 0f ? 0f : offset.X * 100f / level.forcePower.X,
-                level.forcePower.Z == 0f ? 0f : offset.Z * 100f / level.forcePower.Z);
+                level.forcePower.X == 0f ? 0f : force.X * 100f / level.forcePower.X,
+                level.forcePower.Z == 0f ? 0f : force.Y * 100f / level.forcePower.Z);
         }
         else
         {
             panelPerFrame = new Vector2(0f, LoseDragPerFrame);
         }
 
+        // Big bodies first: they are the easiest to hit.
+        if (!TryFindPressPoint(_engine, camera, entry, BodiesBySize(entry.rigidbodies), out press))
+        {
+            return false;
+        }
+
         _dragPerFrame = panelPerFrame * (_engine.Screen.Width / 1536f);
         return true;
     }
+
+    /// <summary>
+    /// The throw (sideways, forwards) that lands the group where the hands meet the link surface. A still aim
+    /// point is thrown at directly. A moving one is led: the hands should meet it where it will be when they
+    /// arrive, and a surface that also rises is met when it comes down to its lowest. The aim assist pulls the
+    /// throw towards where the aim point is at the release, so the drag allows for that pull. False while the
+    /// bot is still waiting for its moment.
+    /// </summary>
+    private bool AimForWin(Level level, SelectPlayer group, out Vector2 force)
+    {
+        force = default;
+        var start = group.Transform.Position;
+        var now = _engine.Clock.Time;
+        var releaseIn = (group.positions.Length + 3) / 60f;
+        if (!_target.TryPredict(now, releaseIn, out var aimAtRelease))
+        {
+            return false;
+        }
+
+        var landing = aimAtRelease;
+        if (_target.IsMoving)
+        {
+            var delay = ContactDelay(level, start, aimAtRelease);
+            if (!_target.TryPredict(now, releaseIn + delay, out var aimAtContact)
+                || aimAtContact.Y > _target.LowestY + ReachableRise)
+            {
+                return false;
+            }
+
+            // The flight moves sideways at an even pace: to be over the meeting point when the hands get
+            // there, the whole flight goes that much further out.
+            landing = new Vector3(start.X + ((aimAtContact.X - start.X) * level.throwTime / delay), aimAtContact.Y, aimAtContact.Z);
+        }
+
+        // Landing = start + force × (1 − assist) + (aim at release − start) × assist, solved for the force.
+        var assist = level.easyMod;
+        force = new Vector2(
+            Unassisted(landing.X - start.X, aimAtRelease.X - start.X, assist.X),
+            Unassisted(landing.Z - start.Z, aimAtRelease.Z - start.Z, assist.Y));
+        return true;
+    }
+
+    /// <summary>
+    /// Seconds from the release until the hands meet the moving surface: what the last throws at it took, or
+    /// before the first, a guess from how far along the flight the front of the surface lies.
+    /// </summary>
+    private float ContactDelay(Level level, Vector3 start, Vector3 aim)
+    {
+        if (_contactDelay > 0f)
+        {
+            return _contactDelay;
+        }
+
+        var front = level.aimPos.Parent?.SceneObject.GetComponent<Collider>() is { } surface ? surface.Bounds.Min.Z - HandRadius : aim.Z;
+        var span = aim.Z - start.Z;
+        var share = span > 0.1f ? Math.Clamp((front - start.Z) / span, 0.25f, 1f) : 1f;
+        // The hands swing out ahead of the group, so they get there a little sooner than it would.
+        return share * level.throwTime * 0.9f;
+    }
+
+    /// <summary>After a turn that cost no star, remembers how long the throw took to land, for leading the next.</summary>
+    private void LearnContactDelay(Level level, float seconds)
+    {
+        if (seconds > 0.2f * level.throwTime && seconds < 1.5f * level.throwTime)
+        {
+            _contactDelay = _contactDelay > 0f ? (_contactDelay + seconds) / 2f : seconds;
+        }
+    }
+
+    private static float Unassisted(float wanted, float pull, float assist) =>
+        assist >= 1f ? wanted : (wanted - (pull * assist)) / (1f - assist);
 }

@@ -12,7 +12,16 @@ public sealed class AssetTests
 
     public static TheoryData<string> AssetFiles() => new(RelativePaths());
 
-    public static TheoryData<int> LevelIndices => new() { 0, 1, 2, 3, 4, 5 };
+    public static TheoryData<int> LevelIndices()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < ShippedLevels.Count; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(AssetFiles))]
@@ -30,12 +39,21 @@ public sealed class AssetTests
     }
 
     [Fact]
-    public void The_assets_hold_the_scene_six_levels_and_six_groups()
+    public void The_game_scene_lists_every_level_file_once_numbered_in_play_order()
     {
         var files = RelativePaths();
         Assert.Contains(GameBoot.GameScenePath, files);
-        Assert.Equal(6, files.Count(p => p.StartsWith("levels/", StringComparison.Ordinal)));
-        Assert.Equal(6, files.Count(p => p.StartsWith("groups/", StringComparison.Ordinal)));
+
+        // A level file missing from the list would never be played; one listed twice would be played twice.
+        var levelFiles = files.Where(p => p.StartsWith("levels/", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
+        Assert.Equal(levelFiles, ShippedLevels.Files.Order(StringComparer.Ordinal));
+        Assert.Equal(ShippedLevels.Files.Count, ShippedLevels.Files.Distinct().Count());
+
+        // The player sees "Level n" for entry n − 1, so the templates' names count along with the list.
+        for (var i = 0; i < ShippedLevels.Count; i++)
+        {
+            Assert.StartsWith($"Level {i + 1}: ", ShippedLevels.Names[i]);
+        }
     }
 
     [Fact]
@@ -55,7 +73,7 @@ public sealed class AssetTests
         Assert.All(ui.stars, star => Assert.NotNull(star));
 
         var levels = Single<LevelManager>(roots);
-        Assert.Equal(6, levels.levels.Count);
+        Assert.Equal(ShippedLevels.Count, levels.levels.Count);
         Assert.All(levels.levels, level => Assert.NotNull(level.GetComponent<Level>()));
         Assert.InRange(levels.repeatLevel, 1, levels.levels.Count - 1);
 

@@ -3,15 +3,28 @@ namespace Game.Tests;
 /// <summary>Which level template a scene load places, from the stored number of completed levels.</summary>
 public sealed class LevelChoiceTests
 {
-    // Six templates; a multiple of six (but not zero) repeats the third, anything else takes n mod 6.
+    // n completed levels play entry n mod L of the L templates, except that a non-zero multiple of L plays the
+    // repeat level; after it, play goes on at the second entry.
+    public static TheoryData<int, string> Choices()
+    {
+        var count = ShippedLevels.Count;
+        var names = ShippedLevels.Names;
+        var repeat = names[ShippedLevels.RepeatLevel];
+        return new TheoryData<int, string>
+        {
+            { 0, names[0] },
+            { 3, names[3] },
+            { count - 1, names[count - 1] },
+            { count, repeat },
+            { count + 1, names[1] },
+            { (2 * count) - 1, names[count - 1] },
+            { 2 * count, repeat },
+            { (2 * count) + 1, names[1] },
+        };
+    }
+
     [Theory]
-    [InlineData(0, "Level 1: The Bar")]
-    [InlineData(3, "Level 4: A Friend Waits")]
-    [InlineData(5, "Level 6: Long Reach")]
-    [InlineData(6, "Level 3: The Crane")]
-    [InlineData(7, "Level 2: The Branch")]
-    [InlineData(12, "Level 3: The Crane")]
-    [InlineData(13, "Level 2: The Branch")]
+    [MemberData(nameof(Choices))]
     public void The_stored_level_picks_the_template_and_becomes_the_level_count(int stored, string expected)
     {
         using var f = new GameFixture(storedLevel: stored);

@@ -79,10 +79,15 @@ public sealed class LevelEndTests
         Assert.Equal(4, f.Levels.levelCount);
     }
 
+    public static TheoryData<int, string> LevelCounts() => new()
+    {
+        { 0, ShippedLevels.Names[0] },
+        { 1, ShippedLevels.Names[1] },
+        { ShippedLevels.Count, ShippedLevels.Names[ShippedLevels.RepeatLevel] },
+    };
+
     [Theory]
-    [InlineData(0, "Level 1: The Bar")]
-    [InlineData(1, "Level 2: The Branch")]
-    [InlineData(6, "Level 3: The Crane")]
+    [MemberData(nameof(LevelCounts))]
     public void Level_end_stores_the_level_count_and_reloads_the_game_scene(int levelCount, string next)
     {
         using var f = new GameFixture(storedLevel: 4);
