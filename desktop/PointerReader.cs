@@ -10,14 +10,14 @@ namespace Platform.Desktop;
 /// <remarks>
 /// A press is released when the window loses focus or is minimised, and a button still held when input comes
 /// back does not count until it has been let go once, so a drag can never stay stuck after the release was
-/// missed.
+/// missed. Positions are clamped to the window, as a held mouse leaves it: a drag beyond the edge stops at the edge.
 /// </remarks>
 public sealed class PointerReader
 {
     private bool _mustLiftFirst;
 
-    /// <summary>Writes <paramref name="sample"/> into <paramref name="pointer"/> for a surface <paramref name="screenHeight"/> pixels high.</summary>
-    public void Update(PointerState pointer, in PointerSample sample, int screenHeight)
+    /// <summary>Writes <paramref name="sample"/> into <paramref name="pointer"/> for a surface of <paramref name="screenWidth"/> by <paramref name="screenHeight"/> pixels.</summary>
+    public void Update(PointerState pointer, in PointerSample sample, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(pointer);
         var canPress = sample.Focused && !sample.Minimized;
@@ -50,9 +50,11 @@ public sealed class PointerReader
             down = false;
         }
 
-        if (canPress)
+        // A report that is not a position at all leaves the pointer where it was.
+        if (canPress && float.IsFinite(raw.X) && float.IsFinite(raw.Y))
         {
-            pointer.Position = new Vector2(raw.X, screenHeight - raw.Y);
+            var inside = Vector2.Clamp(raw, Vector2.Zero, new Vector2(Math.Max(screenWidth, 0), Math.Max(screenHeight, 0)));
+            pointer.Position = new Vector2(inside.X, screenHeight - inside.Y);
         }
 
         // The release keeps the identity of the press it ends.

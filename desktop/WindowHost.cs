@@ -192,7 +192,7 @@ public sealed class WindowHost
         }
         else
         {
-            _pointer.Update(_engine.Pointer, sample, _engine.Screen.Height);
+            _pointer.Update(_engine.Pointer, sample, _engine.Screen.Width, _engine.Screen.Height);
         }
 
         // Keys for game code: what went down since the last frame.

@@ -24,14 +24,27 @@ if (options.HelpRequested)
     return 0;
 }
 
+// Before the window or the disk is touched: a run that cannot work says why in one line.
+if (options.DataFolder is { } dataFolder && StartChecks.DataFolderFault(dataFolder) is { } dataFault)
+{
+    Console.Error.WriteLine(dataFault);
+    return 2;
+}
+
+if (!options.Headless && !StartChecks.HasDisplay())
+{
+    Console.Error.WriteLine(StartChecks.NoDisplayMessage);
+    return 2;
+}
+
 if (options.Headless)
 {
     return BotRunner.RunHeadless(options.BotLevels!.Value, options.Level ?? 1, Console.Out, PlayBot.Goal.Win, options.DataFolder, options.SoundWav);
 }
 
 // In the window the bot plays at normal speed for a person to watch, in a temporary folder of its own.
-var botFolder = options.BotLevels is not null && options.DataFolder is null ? BotRunner.NewTemporaryFolder() : null;
-var files = (options.DataFolder ?? botFolder) is { } folder ? new AppFiles(folder) : null;
+using var botFolder = options.BotLevels is not null && options.DataFolder is null ? new TemporaryFolder(BotRunner.TemporaryFolderPrefix) : null;
+var files = (options.DataFolder ?? botFolder?.FullPath) is { } folder ? new AppFiles(folder) : null;
 var (engine, _) = GameBoot.CreateEngine(files, screenWidth: window.Width, screenHeight: window.Height);
 if (options.Level is { } start)
 {
@@ -48,10 +61,4 @@ if (options.BotLevels is { } botLevels)
     WindowBot.Attach(engine, window, botLevels);
 }
 
-var code = new WindowHost(engine, window).Run();
-if (botFolder is not null)
-{
-    BotRunner.DeleteTemporaryFolder(botFolder);
-}
-
-return code;
+return new WindowHost(engine, window).Run();

@@ -19,26 +19,20 @@ public static class BotRunner
     /// </summary>
     public static int RunHeadless(int levels, int startLevel, TextWriter output, PlayBot.Goal goal = PlayBot.Goal.Win, string? dataFolder = null, string? soundWav = null)
     {
-        var folder = dataFolder ?? NewTemporaryFolder();
-        try
-        {
-            var logger = new Logger(new FileLogSink(Path.Combine(folder, "bot.log")));
-            var results = Play(new AppFiles(folder), logger, levels, startLevel, goal, r =>
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level {r.Level}: {(r.Won ? "won" : "lost")} in {r.Seconds:0.0} s ({r.Throws} throws)")), soundWav);
-            var allWon = results.Count == levels && results.TrueForAll(r => r.Won);
-            return allWon ? 0 : 1;
-        }
-        finally
-        {
-            if (dataFolder is null)
-            {
-                DeleteTemporaryFolder(folder);
-            }
-        }
+        using var temporary = dataFolder is null ? new TemporaryFolder(TemporaryFolderPrefix) : null;
+        var folder = dataFolder ?? temporary!.FullPath;
+        var logger = new Logger(new FileLogSink(Path.Combine(folder, "bot.log")));
+        var results = Play(new AppFiles(folder), logger, levels, startLevel, goal, r =>
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level {r.Level}: {(r.Won ? "won" : "lost")} in {r.Seconds:0.0} s ({r.Throws} throws)")), soundWav);
+        var allWon = results.Count == levels && results.TrueForAll(r => r.Won);
+        return allWon ? 0 : 1;
     }
 
     /// <summary>A fresh folder path under the system's temporary folder, for a bot that must not touch a player's progress.</summary>
-    public static string NewTemporaryFolder() => Path.Combine(Path.GetTempPath(), "hand-in-hand-bot-" + Guid.NewGuid().ToString("N"));
+    public static string NewTemporaryFolder() => Path.Combine(Path.GetTempPath(), TemporaryFolderPrefix + Guid.NewGuid().ToString("N"));
+
+    /// <summary>How the names of the bot's temporary folders begin.</summary>
+    public const string TemporaryFolderPrefix = "hand-in-hand-bot-";
 
     /// <summary>Deletes a folder made for a bot run; one still in use is left behind.</summary>
     public static void DeleteTemporaryFolder(string folder)
@@ -56,6 +50,12 @@ public static class BotRunner
     public static List<LevelResult> Play(AppFiles files, Logger logger, int levels, int startLevel, PlayBot.Goal goal, Action<LevelResult>? report = null, string? soundWav = null)
     {
         var (engine, _) = GameBoot.CreateEngine(files, logger, 540, 960);
+        if (soundWav is not null && engine.Services.Sound is Platform.Services.RecordingSoundEffects whole)
+        {
+            // The mix is of the whole run, so every play is kept.
+            whole.Capacity = int.MaxValue;
+        }
+
         try
         {
             return Play(engine, levels, startLevel, goal, report);

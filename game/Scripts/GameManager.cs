@@ -31,6 +31,9 @@ public class GameManager : MonoSingleton<GameManager>
     // The group in play has had its turn ended (by a contact or a lost star); later contacts of it count for nothing.
     private bool turnEnded;
 
+    // Where the characters of this level may be; one that leaves has missed.
+    private WorldBounds world;
+
     // The body selected before the current touch, restored when a touch selects nothing.
     private RigidBody? rigidbodyBeforeTouch;
 
@@ -60,7 +63,50 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void FindObjects() => level = FindFirst<Level>()!;
 
-    protected override void OnFirstFrame() => StartPlayer();
+    protected override void OnFirstFrame()
+    {
+        world = WorldBounds.Of(level);
+        StartPlayer();
+    }
+
+    // A character flung out of the world (or out of the simulation) would fall for ever; its turn ends as a miss.
+    protected override void OnFrame()
+    {
+        var group = currentSelectPlayer;
+        var character = group?.currentPlayer;
+        if (!IsTurnOpenFor(character) || character!.links.Count == 0 || !HasLeftWorld(group!, character))
+        {
+            return;
+        }
+
+        character.links[0].Miss();
+    }
+
+    private bool HasLeftWorld(SelectPlayer group, Player character)
+    {
+        if (character.sphere.LeftSimulation || !world.Contains(character.sphere.Position))
+        {
+            return true;
+        }
+
+        foreach (var entry in group.characters)
+        {
+            if (entry.character != character)
+            {
+                continue;
+            }
+
+            foreach (var body in entry.rigidbodies)
+            {
+                if (body.LeftSimulation || !world.Contains(body.Position))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     public void StartPlayer()
     {

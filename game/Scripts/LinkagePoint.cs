@@ -32,16 +32,7 @@ public class LinkagePoint : Behaviour
 
         if (other.CompareTag("Plane"))
         {
-            if (!TryClaimBothHands(inPlay))
-            {
-                return;
-            }
-
-            group!.Transform.TweenKill();
-            currentCharacter!.Transform.SetParent(null, true);
-            HideBothHands();
-            GameSounds.Play(GameSounds.Miss);
-            game.Lose();
+            Miss();
             return;
         }
 
@@ -98,6 +89,23 @@ public class LinkagePoint : Behaviour
             game.StopPlayer();
             HideBothHands();
         }
+    }
+
+    /// <summary>Ends the turn of this hand's character as a touch of the ground does: a star lost, then the next group.</summary>
+    public void Miss()
+    {
+        var game = GameManager.Instance;
+        var group = game.currentSelectPlayer;
+        if (group is null || !TryClaimBothHands(game.IsTurnOpenFor(currentCharacter)))
+        {
+            return;
+        }
+
+        group.Transform.TweenKill();
+        currentCharacter!.Transform.SetParent(null, true);
+        HideBothHands();
+        GameSounds.Play(GameSounds.Miss);
+        game.Lose();
     }
 
     // A ground contact and a link are taken once per character: the first hand to make one marks both hands done.

@@ -5,7 +5,7 @@ internal static class DataPath
 {
     /// <summary>
     /// The canonical form of <paramref name="path"/> ("." segments dropped, ".." folded), or null with the
-    /// fault when the path is empty, absolute, uses '\' or climbs above the assets folder.
+    /// fault when the path is empty, holds a NUL, is absolute, uses '\' or climbs above the assets folder.
     /// </summary>
     public static string? Normalize(string? path, out string fault)
     {
@@ -13,6 +13,12 @@ internal static class DataPath
         if (string.IsNullOrWhiteSpace(path))
         {
             fault = "empty path";
+            return null;
+        }
+
+        if (path.Contains('\0'))
+        {
+            fault = $"a path may not hold a NUL character: {path.Replace("\0", "\\0", StringComparison.Ordinal)}";
             return null;
         }
 

@@ -44,6 +44,7 @@ internal sealed class SceneFileReader
     {
         using var document = Parse();
         var root = document.RootElement;
+        CheckText(root, JsonLocation.Root);
         if (root.ValueKind != JsonValueKind.Object)
         {
             throw Fault(JsonLocation.Root, $"expected an object with \"objects\", got {ValueReader.Describe(root)}");
@@ -149,6 +150,53 @@ internal sealed class SceneFileReader
             }
 
             throw Fault(JsonLocation.Root, $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: {message}", ex);
+        }
+    }
+
+    // The parser accepts strings that are not text (bad UTF-8, a lone surrogate escape) and only fails when
+    // one is decoded; decoding each key and string once here reports that as a fault of this file, where it is.
+    private void CheckText(JsonElement value, JsonLocation at)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var i = 0;
+                foreach (var property in value.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException ex)
+                    {
+                        throw Fault(at, $"key {i} of this object is not valid text (bad UTF-8 or a lone surrogate)", ex);
+                    }
+
+                    CheckText(property.Value, at.Key(name));
+                    i++;
+                }
+
+                break;
+            case JsonValueKind.Array:
+                var index = 0;
+                foreach (var element in value.EnumerateArray())
+                {
+                    CheckText(element, at.Index(index++));
+                }
+
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    value.GetString();
+                }
+                catch (InvalidOperationException ex)
+                {
+                    throw Fault(at, "the string is not valid text (bad UTF-8 or a lone surrogate)", ex);
+                }
+
+                break;
         }
     }
 

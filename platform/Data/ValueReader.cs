@@ -232,7 +232,8 @@ internal sealed partial class ValueReader
                 }
 
             case TypeCode.Double:
-                return value.TryGetDouble(out var number) ? number : throw _file.Fault(at, $"{value.GetRawText()} is out of range for double");
+                // The parser gives an infinity for a number too large for a double; no member takes one from a file.
+                return value.TryGetDouble(out var number) && double.IsFinite(number) ? number : throw _file.Fault(at, $"{value.GetRawText()} is out of range for double");
             case TypeCode.Decimal:
                 return value.TryGetDecimal(out var money) ? money : throw _file.Fault(at, $"{value.GetRawText()} is out of range for decimal");
         }

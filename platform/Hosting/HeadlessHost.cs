@@ -78,8 +78,10 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Puts the finger down at a pixel (origin bottom-left); the next frame sees the press.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A coordinate is NaN or infinite; the pointer is left as it was.</exception>
     public void Press(Vector2 pixel)
     {
+        RequireFinite(pixel);
         Engine.Pointer.Position = pixel;
         Engine.Pointer.IsPresent = true;
         Engine.Pointer.IsPressed = true;
@@ -88,8 +90,10 @@ public sealed class HeadlessHost : IDisposable
     public void Press(float x, float y) => Press(new Vector2(x, y));
 
     /// <summary>Moves the pointer (held or not); the next frame sees the movement.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A coordinate is NaN or infinite; the pointer is left as it was.</exception>
     public void MoveTo(Vector2 pixel)
     {
+        RequireFinite(pixel);
         Engine.Pointer.Position = pixel;
         Engine.Pointer.IsPresent = true;
     }
@@ -99,9 +103,19 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Lifts the finger where it is; the next frame sees the release.</summary>
     public void Release() => Engine.Pointer.IsPressed = false;
 
+    private static void RequireFinite(Vector2 pixel, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(pixel))] string? name = null)
+    {
+        if (!float.IsFinite(pixel.X) || !float.IsFinite(pixel.Y))
+        {
+            throw new ArgumentOutOfRangeException(name, pixel, "A pointer position must be finite.");
+        }
+    }
+
     /// <summary>Press, then move in <paramref name="frames"/> even steps to <paramref name="to"/> (one frame each), then release and run one frame.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames)
     {
+        RequireFinite(from);
+        RequireFinite(to);
         Press(from);
         RunFrame();
         for (var i = 1; i <= frames; i++)

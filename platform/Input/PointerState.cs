@@ -8,8 +8,17 @@ namespace Platform.Input;
 /// </summary>
 public sealed class PointerState
 {
-    /// <summary>Current position in pixels.</summary>
-    public Vector2 Position { get; set; }
+    private Vector2 _position;
+
+    /// <summary>Current position in pixels; both coordinates finite.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A coordinate is NaN or infinite.</exception>
+    public Vector2 Position
+    {
+        get => _position;
+        set => _position = float.IsFinite(value.X) && float.IsFinite(value.Y)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "A pointer position must be finite.");
+    }
 
     /// <summary>True while the button is held or the finger is down.</summary>
     public bool IsPressed { get; set; }

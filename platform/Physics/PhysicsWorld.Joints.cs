@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
         var scale = j.Transform.LossyScale;
         JQuaternion orientation = body1.Orientation;
         var worldAnchor = (Vector3)body1.Position + Vector3.Transform(j.anchor * scale, (Quaternion)orientation);
-        var localAxis = j.axis.LengthSquared() > 0f ? Vector3.Normalize(j.axis) : Vector3.UnitY;
+        var localAxis = Direction(j.axis);
         JVector worldAxis = Vector3.Transform(localAxis, (Quaternion)orientation);
 
         var socket = _world.CreateConstraint<BallSocket>(body1, body2);
@@ -136,5 +136,12 @@ public sealed partial class PhysicsWorld
         {
             _world.Remove(constraint);
         }
+    }
+
+    // Scaled by its largest component first, so an axis like [3.4e38, 0, 0] keeps its direction instead of overflowing to zero.
+    private static Vector3 Direction(Vector3 axis)
+    {
+        var largest = MathF.Max(MathF.Abs(axis.X), MathF.Max(MathF.Abs(axis.Y), MathF.Abs(axis.Z)));
+        return largest > 0f && float.IsFinite(largest) ? Vector3.Normalize(axis / largest) : Vector3.UnitY;
     }
 }

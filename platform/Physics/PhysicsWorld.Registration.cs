@@ -25,6 +25,18 @@ public sealed partial class PhysicsWorld
         }
 
         var t = rb.Transform;
+        if (!IsFinite(t.Position) || !IsFinite(t.Rotation))
+        {
+            if (!rb.LeftSimulation)
+            {
+                rb.LeftSimulation = true;
+                ReportLost(rb);
+            }
+
+            return;
+        }
+
+        rb.LeftSimulation = false;
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -227,16 +239,34 @@ public sealed partial class PhysicsWorld
     {
         Detach(c);
         var owner = FindLiveBody(c);
+        if (owner is { LeftSimulation: true })
+        {
+            // Its body is out of the simulation; the collider waits for it, shapeless.
+            return;
+        }
+
         if (owner is not null && (owner.World != this || owner.Body is null))
         {
             owner = null;
+        }
+
+        if (owner is not null && (!IsFinite(owner.Transform.Position) || !IsFinite(owner.Transform.Rotation)))
+        {
+            MarkLost(owner);
+            return;
+        }
+
+        c.GetPrimitivePose(out var position, out var rotation, out var scale);
+        if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(scale))
+        {
+            // A collider posed at infinity would poison the broad phase; it has no shape until its pose is finite.
+            return;
         }
 
         var trigger = c.IsTrigger;
         c.BuiltAsTrigger = trigger;
         c.BuiltCenter = c.center;
         c.RememberSize();
-        c.GetPrimitivePose(out var position, out var rotation, out var scale);
         c.BuiltScale = scale;
         if (owner is null)
         {

@@ -49,6 +49,10 @@ public sealed partial class PhysicsWorld
             {
                 Attach(c);
             }
+            else if (!IsFinite(position) || !IsFinite(rotation))
+            {
+                Detach(c);
+            }
             else
             {
                 var body = c.StaticBody!;
@@ -56,6 +60,8 @@ public sealed partial class PhysicsWorld
                 body.Orientation = rotation;
             }
         }
+
+        TakeOutLostBodies();
 
         if (_massDirtyBodies.Count > 0)
         {
@@ -72,6 +78,12 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             var t = rb.Transform;
             rb.WriteBackThisStep = false;
+            if (!HasFiniteInput(rb, t))
+            {
+                MarkLost(rb);
+                continue;
+            }
+
             if (rb.IsKinematic)
             {
                 SyncKinematic(rb, body, t, inverseDt);
@@ -108,7 +120,17 @@ public sealed partial class PhysicsWorld
             rb.PlaceOnNextSync = false;
             rb.WasActive = body.IsActive;
         }
+
+        TakeOutLostBodies();
     }
+
+    /// <summary>Whether everything the next sync gives the simulation for this body (pose, moves, pending motion) is finite.</summary>
+    private static bool HasFiniteInput(RigidBody rb, Transform t) =>
+        (!t.HasChanged || (IsFinite(t.Position) && IsFinite(t.Rotation)))
+        && (!rb.IsKinematic || (IsFinite(t.Position) && IsFinite(t.Rotation)))
+        && (!rb.HasMovePosition || IsFinite(rb.MovePositionTarget))
+        && (!rb.HasMoveRotation || IsFinite(rb.MoveRotationTarget))
+        && IsFinite(rb.PendingAcceleration) && IsFinite(rb.PendingVelocityChange);
 
     /// <summary>
     /// Sweeps a kinematic body to its transform (or move target) within the step, with the velocity that
@@ -220,7 +242,16 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             if (rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || body.IsActive)
             {
-                rb.Transform.SetPositionAndRotation(body.Position, body.Orientation);
+                Vector3 position = body.Position;
+                Quaternion rotation = body.Orientation;
+                if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
+                {
+                    // The transform keeps its last finite pose.
+                    MarkLost(rb);
+                    continue;
+                }
+
+                rb.Transform.SetPositionAndRotation(position, rotation);
             }
         }
 
@@ -234,6 +265,8 @@ public sealed partial class PhysicsWorld
         {
             _colliders[i].Transform.HasChanged = false;
         }
+
+        TakeOutLostBodies();
     }
 
     private static void RelativePose(Transform bodyTransform, Vector3 position, Quaternion rotation, out Vector3 offset, out Quaternion turn)

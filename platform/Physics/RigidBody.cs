@@ -187,6 +187,12 @@ public sealed class RigidBody : Behaviour
         }
     }
 
+    /// <summary>
+    /// True once the body's pose or velocity stopped being finite and the world took it out of the simulation
+    /// (it is reported once in the log); it comes back when it is enabled again with a finite pose.
+    /// </summary>
+    public bool LeftSimulation { get; internal set; }
+
     /// <summary>True while the simulation has put the body to rest; any push, force or move wakes it.</summary>
     public bool IsSleeping => Body is { } body && !body.IsActive;
 

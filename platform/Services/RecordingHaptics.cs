@@ -5,11 +5,13 @@ namespace Platform.Services;
 /// <summary>
 /// Haptics for a machine without a vibration motor: every impulse is counted and listed with its frame, and
 /// <see cref="Impulse"/> tells a listener (the window host shakes its camera a little). The list keeps every
-/// impulse until <see cref="Clear"/>.
+/// impulse until <see cref="Clear"/>, up to <see cref="Capacity"/>: past that the older half is dropped, so a bot that
+/// plays for days keeps a bounded list (the counts go on counting).
 /// </summary>
 public sealed class RecordingHaptics : IHaptics
 {
     private readonly List<HapticImpulse> _impulses = new();
+    private int _capacity = 4096;
     private readonly Clock? _clock;
 
     /// <summary>Frames are read from <paramref name="clock"/>, or from this thread's engine when none is given.</summary>
@@ -24,7 +26,14 @@ public sealed class RecordingHaptics : IHaptics
     /// <summary>Medium impacts since the last <see cref="Clear"/>.</summary>
     public int MediumCount { get; private set; }
 
-    /// <summary>Every impulse since the last <see cref="Clear"/>, oldest first.</summary>
+    /// <summary>The most impulses <see cref="Impulses"/> holds; at least 2.</summary>
+    public int Capacity
+    {
+        get => _capacity;
+        set => _capacity = Math.Max(2, value);
+    }
+
+    /// <summary>The impulses since the last <see cref="Clear"/>, oldest first (the latest <see cref="Capacity"/> at most).</summary>
     public IReadOnlyList<HapticImpulse> Impulses => _impulses;
 
     public void LightImpact() => Record(HapticKind.Light);
@@ -52,6 +61,11 @@ public sealed class RecordingHaptics : IHaptics
         }
 
         var impulse = new HapticImpulse(kind, frame);
+        if (_impulses.Count >= _capacity)
+        {
+            _impulses.RemoveRange(0, _impulses.Count / 2);
+        }
+
         _impulses.Add(impulse);
         Impulse?.Invoke(impulse);
     }

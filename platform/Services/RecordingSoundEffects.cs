@@ -6,11 +6,13 @@ namespace Platform.Services;
 /// <summary>
 /// Sound effects for a machine without speakers (tests, the headless bot): every effect played while not muted is
 /// listed with its frame and game time, and <see cref="Mixdown"/> renders the list into one track as a player
-/// would have heard it, to be saved as a WAV file and measured.
+/// would have heard it, to be saved as a WAV file and measured. The list keeps the latest <see cref="Capacity"/> plays:
+/// past that the older half is dropped, so a bot playing for days keeps a bounded list.
 /// </summary>
 public sealed class RecordingSoundEffects : ISoundEffects
 {
     private readonly List<PlayedSound> _played = new();
+    private int _capacity = 4096;
     private readonly Clock? _clock;
 
     /// <summary>Frames and times are read from <paramref name="clock"/>, or from this thread's engine when none is given.</summary>
@@ -26,7 +28,14 @@ public sealed class RecordingSoundEffects : ISoundEffects
     /// <inheritdoc/>
     public bool Muted { get; set; }
 
-    /// <summary>Every effect played since the last <see cref="Clear"/>, oldest first.</summary>
+    /// <summary>The most plays <see cref="Played"/> holds; at least 2. A recording meant for a mixdown of a long run sets it high.</summary>
+    public int Capacity
+    {
+        get => _capacity;
+        set => _capacity = Math.Max(2, value);
+    }
+
+    /// <summary>The effects played since the last <see cref="Clear"/>, oldest first (the latest <see cref="Capacity"/> at most).</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
     /// <inheritdoc/>
@@ -39,6 +48,11 @@ public sealed class RecordingSoundEffects : ISoundEffects
         }
 
         var clock = _clock ?? Engine.CurrentOrNull?.Clock;
+        if (_played.Count >= _capacity)
+        {
+            _played.RemoveRange(0, _played.Count / 2);
+        }
+
         _played.Add(new PlayedSound(name, Math.Clamp(volume, 0f, 1f), pitch, clock?.FrameCount ?? 0, clock?.Time ?? 0));
     }
 

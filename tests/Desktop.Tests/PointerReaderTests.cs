@@ -6,6 +6,7 @@ namespace Desktop.Tests;
 
 public sealed class PointerReaderTests
 {
+    private const int Width = 540;
     private const int Height = 960;
     private readonly PointerReader _reader = new();
     private readonly PointerState _pointer = new();
@@ -16,18 +17,44 @@ public sealed class PointerReaderTests
     [InlineData(539f, 959f, 539f, 1f)]
     public void Window_pixels_become_screen_pixels_with_the_origin_at_the_bottom(float x, float y, float screenX, float screenY)
     {
-        _reader.Update(_pointer, Mouse(down: true, x, y), Height);
+        _reader.Update(_pointer, Mouse(down: true, x, y), Width, Height);
 
         Assert.Equal(new Vector2(screenX, screenY), _pointer.Position);
+    }
+
+    // A held mouse leaves the window; the pointer stays on its edge, however far (or oddly) the report went.
+    [Theory]
+    [InlineData(-20f, 100f, 0f, 860f)]
+    [InlineData(5000f, 100f, 540f, 860f)]
+    [InlineData(100f, -1e30f, 100f, 960f)]
+    [InlineData(100f, 1e30f, 100f, 0f)]
+    [InlineData(-3e38f, 3e38f, 0f, 0f)]
+    public void Positions_outside_the_window_are_clamped_to_its_edge(float x, float y, float screenX, float screenY)
+    {
+        _reader.Update(_pointer, Mouse(down: true, x, y) with { MouseOnWindow = false }, Width, Height);
+
+        Assert.Equal(new Vector2(screenX, screenY), _pointer.Position);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 10f)]
+    [InlineData(10f, float.PositiveInfinity)]
+    public void A_report_that_is_not_a_position_leaves_the_pointer_where_it_was(float x, float y)
+    {
+        _reader.Update(_pointer, Mouse(down: true, 30, 40), Width, Height);
+
+        _reader.Update(_pointer, Mouse(down: true, x, y), Width, Height);
+
+        Assert.Equal((new Vector2(30, 920), true), (_pointer.Position, _pointer.IsPressed));
     }
 
     [Fact]
     public void The_mouse_is_the_pointer_before_a_touch_and_a_touch_when_the_mouse_is_up()
     {
-        _reader.Update(_pointer, Mouse(down: true, 10, 10) with { TouchCount = 1, TouchPosition = new Vector2(300, 400), TouchId = 3 }, Height);
+        _reader.Update(_pointer, Mouse(down: true, 10, 10) with { TouchCount = 1, TouchPosition = new Vector2(300, 400), TouchId = 3 }, Width, Height);
         Assert.Equal((true, -1, new Vector2(10, 950)), (_pointer.IsPressed, _pointer.PointerId, _pointer.Position));
 
-        _reader.Update(_pointer, Mouse(down: false, 10, 10) with { TouchCount = 1, TouchPosition = new Vector2(300, 400), TouchId = 3 }, Height);
+        _reader.Update(_pointer, Mouse(down: false, 10, 10) with { TouchCount = 1, TouchPosition = new Vector2(300, 400), TouchId = 3 }, Width, Height);
         Assert.Equal((true, 3, new Vector2(300, 560)), (_pointer.IsPressed, _pointer.PointerId, _pointer.Position));
     }
 
@@ -36,10 +63,10 @@ public sealed class PointerReaderTests
     [InlineData(true, true)]
     public void Losing_the_window_releases_a_held_press(bool focused, bool minimized)
     {
-        _reader.Update(_pointer, Mouse(down: true, 50, 50), Height);
+        _reader.Update(_pointer, Mouse(down: true, 50, 50), Width, Height);
         Assert.True(_pointer.IsPressed);
 
-        _reader.Update(_pointer, Mouse(down: true, 50, 50) with { Focused = focused, Minimized = minimized }, Height);
+        _reader.Update(_pointer, Mouse(down: true, 50, 50) with { Focused = focused, Minimized = minimized }, Width, Height);
 
         Assert.False(_pointer.IsPressed);
         Assert.False(_pointer.IsPresent);
@@ -48,27 +75,27 @@ public sealed class PointerReaderTests
     [Fact]
     public void A_button_still_held_when_focus_returns_counts_only_after_it_was_let_go()
     {
-        _reader.Update(_pointer, Mouse(down: true, 50, 50), Height);
-        _reader.Update(_pointer, Mouse(down: true, 50, 50) with { Focused = false }, Height);
+        _reader.Update(_pointer, Mouse(down: true, 50, 50), Width, Height);
+        _reader.Update(_pointer, Mouse(down: true, 50, 50) with { Focused = false }, Width, Height);
 
-        _reader.Update(_pointer, Mouse(down: true, 60, 60), Height);
+        _reader.Update(_pointer, Mouse(down: true, 60, 60), Width, Height);
         Assert.False(_pointer.IsPressed);
 
-        _reader.Update(_pointer, Mouse(down: false, 60, 60), Height);
-        _reader.Update(_pointer, Mouse(down: true, 60, 60), Height);
+        _reader.Update(_pointer, Mouse(down: false, 60, 60), Width, Height);
+        _reader.Update(_pointer, Mouse(down: true, 60, 60), Width, Height);
         Assert.True(_pointer.IsPressed);
     }
 
     [Fact]
     public void The_pointer_is_present_while_over_the_window_or_held_outside_it()
     {
-        _reader.Update(_pointer, Mouse(down: false, 50, 50) with { MouseOnWindow = false }, Height);
+        _reader.Update(_pointer, Mouse(down: false, 50, 50) with { MouseOnWindow = false }, Width, Height);
         Assert.False(_pointer.IsPresent);
 
-        _reader.Update(_pointer, Mouse(down: false, 50, 50), Height);
+        _reader.Update(_pointer, Mouse(down: false, 50, 50), Width, Height);
         Assert.True(_pointer.IsPresent);
 
-        _reader.Update(_pointer, Mouse(down: true, -20, 50) with { MouseOnWindow = false }, Height);
+        _reader.Update(_pointer, Mouse(down: true, -20, 50) with { MouseOnWindow = false }, Width, Height);
         Assert.True(_pointer.IsPresent);
     }
 

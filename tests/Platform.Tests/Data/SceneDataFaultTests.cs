@@ -29,6 +29,9 @@ public sealed class SceneDataFaultTests : IClassFixture<DataFolder>
         { "text for a number", ["main.json", P("'count': 'five'")], "main.json", ProbeFields + ".count", "expected a whole number (int), got a string" },
         { "int from 1.5", ["main.json", P("'count': 1.5")], "main.json", ProbeFields + ".count", "expected a whole number (int), got 1.5" },
         { "number out of range", ["main.json", P("'small': 256")], "main.json", ProbeFields + ".small", "256 is out of range for byte" },
+        { "float that overflows", ["main.json", P("'speed': 1e39")], "main.json", ProbeFields + ".speed", "1e39 is out of range for float" },
+        { "double that overflows", ["main.json", P("'ratio': -1e400")], "main.json", ProbeFields + ".ratio", "-1e400 is out of range for double" },
+        { "vector component that overflows", ["main.json", "{'objects': [{'position': [0, 3.5e38, 0]}]}"], "main.json", "$.objects[0].position[1]", "3.5e38 is out of range for float" },
         { "null for a number", ["main.json", P("'speed': null")], "main.json", ProbeFields + ".speed", "expected a number (float), got null" },
         { "short vector", ["main.json", "{'objects': [{'position': [1, 2]}]}"], "main.json", "$.objects[0].position", "expected an array of 3 numbers (Vector3), got an array of 2" },
         { "text inside a vector", ["main.json", P("'size': [1, 'x']")], "main.json", ProbeFields + ".size[1]", "expected a number (float), got a string" },
@@ -59,6 +62,12 @@ public sealed class SceneDataFaultTests : IClassFixture<DataFolder>
             ["main.json", "{'objects': [{'template': 'inner.json', 'id': 'g'}, {'components': [{'type': 'LinkProbe', 'fields': {'values': {'ref': 'g', 'component': 'ValueProbe'}}}]}]}", "inner.json", "{'objects': [{'children': [{'components': [{'type': 'ValueProbe'}]}]}]}"],
             "main.json", "$.objects[1].components[0].fields.values", "dangling reference: 'g' has no ValueProbe"
         },
+        { "lone surrogate in a field's text", ["main.json", P("'label': 'a\\ud800'")], "main.json", ProbeFields + ".label", "the string is not valid text" },
+        { "lone surrogate in a name no field reads", ["main.json", "{'objects': [{'name': 'ok', 'children': [{'tag': '\\udc00'}]}]}"], "main.json", "$.objects[0].children[0].tag", "the string is not valid text" },
+        { "lone surrogate in a key", ["main.json", P("'\\ud800': 1")], "main.json", ProbeFields, "key 0 of this object is not valid text" },
+        { "lone surrogate in a nested template", ["main.json", "{'objects': [{'template': 'bad.json'}]}", "bad.json", "{'objects': [{'name': '\\ud800'}]}"], "bad.json", "$.objects[0].name", "the string is not valid text" },
+        { "NUL in a template path", ["main.json", "{'objects': [{'template': 'a\\u0000.json'}]}"], "main.json", "$.objects[0].template", "a path may not hold a NUL character: a\\0.json" },
+        { "NUL in a field's template path", ["main.json", L("'spawns': [{'template': '\\u0000'}]")], "main.json", ProbeFields + ".spawns[0].template", "a path may not hold a NUL character" },
         { "invalid JSON", ["main.json", "{'objects': [}"], "main.json", "$", "invalid JSON at line 1, column 14" },
         { "not an object at the top", ["main.json", "[]"], "main.json", "$", "expected an object with \"objects\", got an array of 0" },
         { "unknown event method", ["main.json", L("'clicked': {'listeners': [{'target': {'ref': 'me', 'component': 'LinkProbe'}, 'method': 'Nope'}]}")], "main.json", ProbeFields + ".clicked.listeners[0].method", "no public method 'Nope' with at most one parameter on LinkProbe" },
@@ -90,12 +99,35 @@ public sealed class SceneDataFaultTests : IClassFixture<DataFolder>
         Assert.Equal($"{ex.FilePath}: {ex.JsonPath}: {ex.Fault}", ex.Message);
     }
 
+    // Bytes that are not UTF-8 pass the parser and only fail when the text is decoded.
+    [Theory]
+    [InlineData(new byte[] { 0xC3, 0x28 }, "$.objects[0].name", "the string is not valid text")]
+    [InlineData(new byte[] { 0xFF }, "$.objects[0].name", "the string is not valid text")]
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 }, "$.objects[0].name", "the string is not valid text")]
+    public void Text_that_is_not_utf8_is_a_fault_where_it_stands(byte[] bad, string jsonPath, string fault)
+    {
+        var name = Convert.ToHexString(bad);
+        var bytes = new List<byte>(System.Text.Encoding.UTF8.GetBytes("{\"objects\": [{\"name\": \"x"));
+        bytes.AddRange(bad);
+        bytes.AddRange(System.Text.Encoding.UTF8.GetBytes("\"}]}"));
+        var full = Path.Combine(_folder.Root, "utf8", name + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes.ToArray());
+        var library = new AssetLibrary(Path.Combine(_folder.Root, "utf8"), DataFolder.ProbeRegistry());
+
+        var ex = Assert.Throws<SceneDataException>(() => library.LoadTemplate(name + ".json"));
+
+        Assert.Equal((name + ".json", jsonPath), (ex.FilePath, ex.JsonPath));
+        Assert.StartsWith(fault, ex.Fault, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("../outside.json", "path leaves the assets folder: ../outside.json")]
     [InlineData("/abs/level.json", "path must be relative to the assets folder: /abs/level.json")]
     [InlineData("templates\\level.json", "paths use '/', not '\\': templates\\level.json")]
     [InlineData("templates//level.json", "empty segment in path: templates//level.json")]
     [InlineData("", "empty path")]
+    [InlineData("a\0b.json", "a path may not hold a NUL character: a\\0b.json")]
     [InlineData("nothing.json", "file not found: nothing.json")]
     public void A_bad_path_given_to_the_library_is_a_fault_of_that_path(string path, string fault)
     {

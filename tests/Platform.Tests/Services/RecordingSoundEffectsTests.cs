@@ -60,6 +60,24 @@ public sealed class RecordingSoundEffectsTests
     }
 
     [Fact]
+    public void A_long_run_keeps_a_bounded_list_of_the_latest_sounds_and_impulses()
+    {
+        var sound = new RecordingSoundEffects(new Timing.Clock()) { Capacity = 8 };
+        var haptics = new RecordingHaptics(new Timing.Clock()) { Capacity = 8 };
+        for (var i = 0; i < 1000; i++)
+        {
+            sound.Play("n" + i);
+            haptics.LightImpact();
+        }
+
+        Assert.InRange(sound.Played.Count, 5, 8);
+        Assert.Equal("n999", sound.Played[^1].Name);
+        Assert.Equal(Enumerable.Range(1000 - sound.Played.Count, sound.Played.Count).Select(i => "n" + i), sound.Played.Select(p => p.Name));
+        Assert.InRange(haptics.Impulses.Count, 5, 8);
+        Assert.Equal(1000, haptics.LightCount);
+    }
+
+    [Fact]
     public void A_key_press_counts_for_the_next_frame_only()
     {
         using var host = new HeadlessHost();

@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace Bench.Probes;
+
+/// <summary>The probes that run from the benchmark program's command line: long runs of hostile input that tests keep short.</summary>
+public static class Probe
+{
+    public const string Usage = """
+        Probes:
+          fuzz-scenes [mutants=24000] [seed=1]   loads mutated data files; exit 0 when every refusal was a placed SceneDataException
+          soak [levels=1000]                      the bot plays levels in a row; prints errors and memory; exit 0 with no error
+          pointer-storm [events=10000] [seed=1]   random and odd pointer events, then the bot ends each level; exit 0 with no error and no stuck level
+        """;
+
+    /// <summary>Runs the probe that <paramref name="args"/> names; false when they name none.</summary>
+    public static bool TryRun(string[] args, TextWriter output, out int code)
+    {
+        code = 2;
+        switch (args[0])
+        {
+            case "fuzz-scenes":
+                {
+                    if (!TryCount(args, 1, 24000, output, out var mutants) || !TryCount(args, 2, 1, output, out var seed))
+                    {
+                        return true;
+                    }
+
+                    var report = SceneFuzz.Run(mutants, seed, done => output.WriteLine($"{done} mutants tried"));
+                    output.WriteLine(report);
+                    code = report.Clean ? 0 : 1;
+                    return true;
+                }
+
+            case "soak":
+                {
+                    if (!TryCount(args, 1, 1000, output, out var levels))
+                    {
+                        return true;
+                    }
+
+                    var report = BotSoak.Run(levels, progress: output.WriteLine);
+                    output.WriteLine(report);
+                    code = report.Errors == 0 && report.Levels == levels ? 0 : 1;
+                    return true;
+                }
+
+            case "pointer-storm":
+                {
+                    if (!TryCount(args, 1, 10000, output, out var events) || !TryCount(args, 2, 1, output, out var seed))
+                    {
+                        return true;
+                    }
+
+                    var report = PointerStorm.Run(events, seed, progress: output.WriteLine);
+                    output.WriteLine(report);
+                    code = report.Clean ? 0 : 1;
+                    return true;
+                }
+
+            case "probes":
+                output.WriteLine(Usage);
+                code = 0;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryCount(string[] args, int index, int fallback, TextWriter output, out int value)
+    {
+        value = fallback;
+        if (args.Length <= index)
+        {
+            return true;
+        }
+
+        if (int.TryParse(args[index], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0)
+        {
+            return true;
+        }
+
+        output.WriteLine($"'{args[index]}' is not a positive whole number.");
+        output.WriteLine(Usage);
+        return false;
+    }
+}
