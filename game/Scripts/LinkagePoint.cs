@@ -5,6 +5,7 @@ using Platform.Particles;
 using Platform.Physics;
 using Platform.Scene;
 using Platform.Tweening;
+using Quillon;
 
 /// <summary>
 /// A hand's trigger: when the thrown character's hand touches something it links, loses a star,
@@ -146,7 +147,7 @@ public class LinkagePoint : Behaviour
 
         var effect = Instantiate(prefab);
         effect.Transform.Position = position;
-        effect.GetComponentInChildren<ParticleSystem>()?.Play();
+        effect.GetComponentInChildren<ParticleSystem>().SafePlay();
     }
 
     /// <summary>Replaces the owner by <paramref name="character"/>, posed exactly like it, every part tagged "Linkage".</summary>

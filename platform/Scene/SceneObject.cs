@@ -9,6 +9,8 @@ namespace Platform.Scene;
 /// </summary>
 public sealed class SceneObject
 {
+    private static int s_lastInstanceId;
+
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
@@ -21,6 +23,7 @@ public sealed class SceneObject
 
     internal SceneObject(string name, Scene? scene)
     {
+        InstanceId = Interlocked.Increment(ref s_lastInstanceId);
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
@@ -32,6 +35,12 @@ public sealed class SceneObject
 
     /// <summary>Creates an object that belongs to no scene: the start of a template built in code.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null);
+
+    /// <summary>
+    /// A number given to this object when it is made (template objects and instances alike) and kept for its whole
+    /// life; no two objects of the process share one, so it can key tables of objects, such as pools by template.
+    /// </summary>
+    public int InstanceId { get; }
 
     public string Name { get; set; }
 

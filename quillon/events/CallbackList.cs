@@ -1,0 +1,42 @@
+/// <summary>
+/// Adds to and removes from a delegate field by compare-and-swap, repeated until no other thread changed the field in
+/// between, so additions and removals made from several threads at once are not lost.
+/// </summary>
+internal static class CallbackList
+{
+    /// <summary>Appends <paramref name="callback"/> to the list in <paramref name="field"/>.</summary>
+    public static void Add<TDelegate>(ref TDelegate? field, TDelegate callback)
+        where TDelegate : Delegate
+    {
+        var current = Volatile.Read(ref field);
+        while (true)
+        {
+            var combined = (TDelegate?)Delegate.Combine(current, callback);
+            var seen = Interlocked.CompareExchange(ref field, combined, current);
+            if (ReferenceEquals(seen, current))
+            {
+                return;
+            }
+
+            current = seen;
+        }
+    }
+
+    /// <summary>Removes the last occurrence of <paramref name="callback"/> from the list in <paramref name="field"/>.</summary>
+    public static void Remove<TDelegate>(ref TDelegate? field, TDelegate callback)
+        where TDelegate : Delegate
+    {
+        var current = Volatile.Read(ref field);
+        while (true)
+        {
+            var reduced = (TDelegate?)Delegate.Remove(current, callback);
+            var seen = Interlocked.CompareExchange(ref field, reduced, current);
+            if (ReferenceEquals(seen, current))
+            {
+                return;
+            }
+
+            current = seen;
+        }
+    }
+}
