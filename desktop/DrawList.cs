@@ -10,13 +10,16 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// What one frame of the scene draws, gathered by walking the active objects in hierarchy order: opaque
-/// surfaces as found, see-through surfaces and every sprite sorted by <see cref="SpriteRenderer.sortingOrder"/>
-/// and then back to front, and the rigid bodies that cast a shadow. The lists keep their storage between
-/// frames, so building allocates nothing once they have grown to the scene's size.
+/// surfaces grouped so that equal meshes with equal looks lie side by side (one instanced call draws each run),
+/// see-through surfaces and every sprite sorted by <see cref="SpriteRenderer.sortingOrder"/> and then back to
+/// front, and the rigid bodies that cast a shadow. Round shapes take the <see cref="MeshDetail"/> level of the
+/// size they show on screen. The lists keep their storage between frames, so building allocates nothing once
+/// they have grown to the scene's size.
 /// </summary>
 internal sealed class DrawList
 {
     private static readonly Comparison<QueuedSurface> s_drawOrder = CompareQueued;
+    private static readonly Comparison<QueuedSurface> s_batchOrder = CompareLooks;
 
     private readonly SceneMeshes _meshes;
     private readonly SpritePictures? _pictures;
@@ -29,6 +32,8 @@ internal sealed class DrawList
     private int _casterCount;
     private Vector3 _eye;
     private Vector3 _forward;
+    private float _pixelsPerUnit;
+    private bool _perspective;
 
     /// <param name="meshes">The uploaded shapes surfaces are drawn with.</param>
     /// <param name="pictures">Named pictures for materials and sprites, or null to draw them plain.</param>
@@ -40,7 +45,7 @@ internal sealed class DrawList
         _white = white;
     }
 
-    /// <summary>Opaque surfaces in hierarchy order.</summary>
+    /// <summary>Opaque surfaces, equal meshes with equal looks side by side (see <see cref="SameLooks"/>).</summary>
     public ReadOnlySpan<QueuedSurface> Opaque => _opaque.AsSpan(0, _opaqueCount);
 
     /// <summary>See-through surfaces and sprites in drawing order.</summary>
@@ -54,12 +59,22 @@ internal sealed class DrawList
     /// </summary>
     public static Color SurfaceColor(Material? material) => material?.SurfaceColor ?? Color.White;
 
-    /// <summary>Rebuilds the lists from the scene's roots as seen from <paramref name="camera"/>.</summary>
-    public void Build(IReadOnlyList<SceneObject> roots, Camera camera)
+    /// <summary>
+    /// True when two surfaces can be drawn by one instanced call: the same mesh, colour, glow, lighting and picture.
+    /// </summary>
+    public static bool SameLooks(in QueuedSurface a, in QueuedSurface b) =>
+        a.Mesh.VaoId == b.Mesh.VaoId && a.Texture.Id == b.Texture.Id && a.Lighting == b.Lighting && a.Color == b.Color && a.Emission == b.Emission;
+
+    /// <summary>Rebuilds the lists from the scene's roots as seen from <paramref name="camera"/> on a screen <paramref name="screenHeight"/> pixels high.</summary>
+    public void Build(IReadOnlyList<SceneObject> roots, Camera camera, int screenHeight)
     {
         var t = camera.Transform;
         _eye = t.Position;
         _forward = t.Forward;
+
+        // The projection's vertical scale turns a size at a depth of one unit into a fraction of half the screen.
+        _pixelsPerUnit = camera.ProjectionMatrix.M22 * screenHeight * 0.5f;
+        _perspective = camera.ProjectionMatrix.M44 == 0f;
         _opaqueCount = 0;
         _seeThroughCount = 0;
 
@@ -72,6 +87,7 @@ internal sealed class DrawList
         }
 
         _seeThrough.AsSpan(0, _seeThroughCount).Sort(s_drawOrder);
+        _opaque.AsSpan(0, _opaqueCount).Sort(s_batchOrder);
     }
 
     private void Visit(SceneObject obj)
@@ -113,7 +129,13 @@ internal sealed class DrawList
     {
         var t = renderer.Transform;
         var size = renderer.size * t.LossyScale;
-        var mesh = renderer.mesh == PrimitiveMesh.Capsule ? _meshes.CapsuleFor(ref size) : _meshes[renderer.mesh];
+        var mesh = renderer.mesh switch
+        {
+            PrimitiveMesh.Capsule => _meshes.CapsuleFor(ref size, DetailOf(t.Position, MathF.Max(size.X, size.Z))),
+            PrimitiveMesh.Sphere => _meshes[PrimitiveMesh.Sphere, DetailOf(t.Position, MathF.Max(size.X, MathF.Max(size.Y, size.Z)))],
+            PrimitiveMesh.Cylinder => _meshes[PrimitiveMesh.Cylinder, DetailOf(t.Position, MathF.Max(size.X, size.Z))],
+            _ => _meshes[renderer.mesh],
+        };
         var material = renderer.sharedMaterial;
         var surface = new QueuedSurface
         {
@@ -133,6 +155,20 @@ internal sealed class DrawList
         }
 
         Add(ref _opaque, ref _opaqueCount, surface);
+    }
+
+    /// <summary>The <see cref="MeshDetail"/> level of a round shape <paramref name="diameter"/> across (world units) at <paramref name="position"/>.</summary>
+    private int DetailOf(Vector3 position, float diameter)
+    {
+        var depth = _perspective ? Vector3.Dot(position - _eye, _forward) : 1f;
+
+        // Something at or behind the eye may fill the view: full detail.
+        if (!(depth > 1e-3f))
+        {
+            return 0;
+        }
+
+        return MeshDetail.LevelFor(MathF.Abs(diameter) * 0.5f * _pixelsPerUnit / depth);
     }
 
     /// <summary>The material's named picture when it has one and it is drawn, else plain white (a mesh never waits for its picture).</summary>
@@ -186,6 +222,49 @@ internal sealed class DrawList
         }
 
         items[count++] = item;
+    }
+
+    /// <summary>Any fixed order that puts surfaces of the same looks next to each other.</summary>
+    private static int CompareLooks(QueuedSurface a, QueuedSurface b)
+    {
+        var order = a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
+        if (order != 0)
+        {
+            return order;
+        }
+
+        order = a.Texture.Id.CompareTo(b.Texture.Id);
+        if (order != 0)
+        {
+            return order;
+        }
+
+        order = a.Lighting.CompareTo(b.Lighting);
+        if (order != 0)
+        {
+            return order;
+        }
+
+        order = Compare(a.Color.R, b.Color.R, a.Color.G, b.Color.G, a.Color.B, b.Color.B);
+        if (order != 0)
+        {
+            return order;
+        }
+
+        order = a.Color.A.CompareTo(b.Color.A);
+        return order != 0 ? order : Compare(a.Emission.X, b.Emission.X, a.Emission.Y, b.Emission.Y, a.Emission.Z, b.Emission.Z);
+    }
+
+    private static int Compare(float a1, float b1, float a2, float b2, float a3, float b3)
+    {
+        var order = a1.CompareTo(b1);
+        if (order != 0)
+        {
+            return order;
+        }
+
+        order = a2.CompareTo(b2);
+        return order != 0 ? order : a3.CompareTo(b3);
     }
 
     private static int CompareQueued(QueuedSurface a, QueuedSurface b)

@@ -33,16 +33,39 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Raylib_cs.Shader Shader { get; }
 
+    /// <summary>True when the driver compiled it (else it is raylib's flat shader).</summary>
+    public bool IsCompiled => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
     /// <summary>Compiles the shader; when the driver refuses it, logs why and falls back to raylib's flat shader.</summary>
     public static LitShader Load(Logger log)
     {
         var shader = Raylib.LoadShaderFromMemory(ReadSource("lit.vs.glsl"), ReadSource("lit.fs.glsl"));
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        var lit = new LitShader(shader);
+        if (!lit.IsCompiled)
         {
             log.Warning("The lit shader did not compile; meshes are drawn in flat colour.");
         }
 
-        return new LitShader(shader);
+        return lit;
+    }
+
+    /// <summary>
+    /// The same shading for instanced drawing (<see cref="Raylib.DrawMeshInstanced(Mesh, Raylib_cs.Material, Matrix4x4[], int)"/>),
+    /// or null when the driver refuses it (meshes are then drawn one call each).
+    /// </summary>
+    public static LitShader? LoadInstanced(Logger log)
+    {
+        var shader = Raylib.LoadShaderFromMemory(ReadSource("lit-instanced.vs.glsl"), ReadSource("lit.fs.glsl"));
+        var lit = new LitShader(shader);
+        if (!lit.IsCompiled)
+        {
+            log.Info("The instanced lit shader did not compile; equal meshes are drawn one call each.");
+            return null;
+        }
+
+        // raylib feeds each copy's model matrix to the attribute at the model-matrix slot.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return lit;
     }
 
     /// <summary>The light and eye of this frame.</summary>

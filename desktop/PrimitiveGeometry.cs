@@ -30,7 +30,7 @@ public static class PrimitiveGeometry
     /// <summary>A 1×1×1 box.</summary>
     public static MeshData Box()
     {
-        var b = new Builder(24, 36);
+        var b = new Builder(24, 36, RoundSegments);
 
         // Each face spans u and v with cross(u, v) = its normal.
         b.Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, 1f);
@@ -42,56 +42,57 @@ public static class PrimitiveGeometry
         return b.Build();
     }
 
-    /// <summary>A sphere of diameter 1.</summary>
-    public static MeshData Sphere()
+    /// <summary>A sphere of diameter 1, at full detail or with <paramref name="segments"/> around and <paramref name="rings"/> pole to pole.</summary>
+    public static MeshData Sphere(int segments = RoundSegments, int rings = SphereRings)
     {
-        var b = new Builder((SphereRings + 1) * (RoundSegments + 1), SphereRings * RoundSegments * 6);
-        var rings = new (float Theta, float YOffset)[SphereRings + 1];
-        for (var i = 0; i <= SphereRings; i++)
+        var b = new Builder((rings + 1) * (segments + 1), rings * segments * 6, segments);
+        var ringAngles = new (float Theta, float YOffset)[rings + 1];
+        for (var i = 0; i <= rings; i++)
         {
-            rings[i] = (MathF.PI * i / SphereRings, 0f);
+            ringAngles[i] = (MathF.PI * i / rings, 0f);
         }
 
-        b.Revolve(rings, 0.5f);
+        b.Revolve(ringAngles, 0.5f);
         return b.Build();
     }
 
     /// <summary>
     /// A capsule of diameter 1 along y whose total height is <paramref name="heightOverDiameter"/> (at least 1, which
-    /// gives a sphere): two half spheres joined by a straight band. The base capsule has 2.
+    /// gives a sphere): two half spheres joined by a straight band. The base capsule has 2. Fewer
+    /// <paramref name="segments"/> and (even) <paramref name="sphereRings"/> give a coarser one.
     /// </summary>
-    public static MeshData Capsule(float heightOverDiameter)
+    public static MeshData Capsule(float heightOverDiameter, int segments = RoundSegments, int sphereRings = SphereRings)
     {
         var half = (MathF.Max(heightOverDiameter, 1f) - 1f) * 0.5f;
-        var hemisphereRings = SphereRings / 2;
+        var hemisphereRings = sphereRings / 2;
         var rings = new (float Theta, float YOffset)[(hemisphereRings + 1) * 2];
         for (var i = 0; i <= hemisphereRings; i++)
         {
-            rings[i] = (MathF.PI * i / SphereRings, half);
-            rings[hemisphereRings + 1 + i] = ((MathF.PI * 0.5f) + (MathF.PI * i / SphereRings), -half);
+            rings[i] = (MathF.PI * i / sphereRings, half);
+            rings[hemisphereRings + 1 + i] = ((MathF.PI * 0.5f) + (MathF.PI * i / sphereRings), -half);
         }
 
-        var b = new Builder(rings.Length * (RoundSegments + 1), (rings.Length - 1) * RoundSegments * 6);
+        var b = new Builder(rings.Length * (segments + 1), (rings.Length - 1) * segments * 6, segments);
         b.Revolve(rings, 0.5f);
         return b.Build();
     }
 
-    /// <summary>A cylinder of diameter 1 and height 2 along y, with flat caps.</summary>
-    public static MeshData Cylinder()
+    /// <summary>A cylinder of diameter 1 and height 2 along y, with flat caps, <paramref name="segments"/> around.</summary>
+    public static MeshData Cylinder(int segments = RoundSegments)
     {
         const float radius = 0.5f;
-        var b = new Builder(((RoundSegments + 1) * 2) + ((RoundSegments + 2) * 2), RoundSegments * 12);
+        var b = new Builder(((segments + 1) * 2) + ((segments + 2) * 2), segments * 12, segments);
         var first = b.VertexCount;
-        for (var j = 0; j <= RoundSegments; j++)
+        for (var j = 0; j <= segments; j++)
         {
-            var u = (float)j / RoundSegments;
+            var u = (float)j / segments;
             var (s, c) = MathF.SinCos(u * MathF.Tau);
             var normal = new Vector3(c, 0f, s);
             b.Vertex(new Vector3(c * radius, -1f, s * radius), normal, new Vector2(u, 0f));
             b.Vertex(new Vector3(c * radius, 1f, s * radius), normal, new Vector2(u, 1f));
         }
 
-        for (var j = 0; j < RoundSegments; j++)
+        for (var j = 0; j < segments; j++)
         {
             var bottom = first + (j * 2);
             var top = bottom + 1;
@@ -107,7 +108,7 @@ public static class PrimitiveGeometry
     /// <summary>A 10×10 square in the xz plane facing +y.</summary>
     public static MeshData Plane()
     {
-        var b = new Builder(4, 6);
+        var b = new Builder(4, 6, RoundSegments);
         b.Face(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, 10f, Vector3.UnitY);
         return b.Build();
     }
@@ -115,7 +116,7 @@ public static class PrimitiveGeometry
     /// <summary>A 1×1 square in the xy plane facing −z, with u along +x and v along +y.</summary>
     public static MeshData Quad()
     {
-        var b = new Builder(4, 6);
+        var b = new Builder(4, 6, RoundSegments);
         b.Face(Vector3.Zero, Vector3.UnitY, Vector3.UnitX, 1f, -Vector3.UnitZ);
         return b.Build();
     }
@@ -127,9 +128,11 @@ public static class PrimitiveGeometry
         private readonly List<float> _normals;
         private readonly List<float> _texCoords;
         private readonly List<ushort> _indices;
+        private readonly int _segments;
 
-        public Builder(int vertices, int indices)
+        public Builder(int vertices, int indices, int segments)
         {
+            _segments = segments;
             _positions = new List<float>(vertices * 3);
             _normals = new List<float>(vertices * 3);
             _texCoords = new List<float>(vertices * 2);
@@ -192,9 +195,9 @@ public static class PrimitiveGeometry
             for (var i = 0; i < rings.Length; i++)
             {
                 var (sinT, cosT) = MathF.SinCos(rings[i].Theta);
-                for (var j = 0; j <= RoundSegments; j++)
+                for (var j = 0; j <= _segments; j++)
                 {
-                    var u = (float)j / RoundSegments;
+                    var u = (float)j / _segments;
                     var (sinP, cosP) = MathF.SinCos(u * MathF.Tau);
                     var normal = new Vector3(sinT * cosP, cosT, sinT * sinP);
                     var position = (normal * radius) + new Vector3(0f, rings[i].YOffset, 0f);
@@ -202,10 +205,10 @@ public static class PrimitiveGeometry
                 }
             }
 
-            var stride = RoundSegments + 1;
+            var stride = _segments + 1;
             for (var i = 0; i < rings.Length - 1; i++)
             {
-                for (var j = 0; j < RoundSegments; j++)
+                for (var j = 0; j < _segments; j++)
                 {
                     var v00 = first + (i * stride) + j;
                     var v01 = v00 + 1;
@@ -231,13 +234,13 @@ public static class PrimitiveGeometry
         {
             var centre = Vertex(new Vector3(0f, y, 0f), normal, new Vector2(0.5f, 0.5f));
             var first = VertexCount;
-            for (var j = 0; j <= RoundSegments; j++)
+            for (var j = 0; j <= _segments; j++)
             {
-                var (s, c) = MathF.SinCos((float)j / RoundSegments * MathF.Tau);
+                var (s, c) = MathF.SinCos((float)j / _segments * MathF.Tau);
                 Vertex(new Vector3(c * radius, y, s * radius), normal, new Vector2((c + 1f) * 0.5f, (s + 1f) * 0.5f));
             }
 
-            for (var j = 0; j < RoundSegments; j++)
+            for (var j = 0; j < _segments; j++)
             {
                 if (normal.Y > 0f)
                 {

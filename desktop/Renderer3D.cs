@@ -18,7 +18,8 @@ namespace Platform.Desktop;
 /// <see cref="Camera.ProjectionMatrix"/>, so what is drawn at a pixel is what
 /// <see cref="Camera.ScreenPointToRay"/> picks there. <see cref="Shake"/> adds a small view-space offset on top,
 /// in drawing only.</para>
-/// <para>Opaque surfaces are drawn first, then the shadows (<see cref="ShadowPass"/>); surfaces whose colour has
+/// <para>Opaque surfaces are drawn first, runs of equal meshes with equal looks by one instanced call each (one
+/// call per surface when the driver has no instanced shader), then the shadows (<see cref="ShadowPass"/>); surfaces whose colour has
 /// alpha below 1 and all sprites follow, sprites by <see cref="SpriteRenderer.sortingOrder"/> and everything back
 /// to front (<see cref="DrawList"/>), then the particles (<see cref="ParticlePass"/>). Lit surfaces take the
 /// scene's first directional <see cref="Light"/> (or a default light from above and behind the default camera)
@@ -43,7 +44,10 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly SceneMeshes _meshes;
     private readonly DrawList _list;
     private readonly ShadowPass _shadows = new();
+    private readonly LitShader? _instancedShader;
     private Raylib_cs.Material _material;
+    private Raylib_cs.Material _instancedMaterial;
+    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly Texture2D _softDisc;
     private PhysicsWorld? _physics;
     private ParticleSimulation? _particles;
@@ -69,6 +73,17 @@ public sealed unsafe class Renderer3D : IDisposable
         _shader = LitShader.Load(engine.Logger);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        if (_shader.IsCompiled)
+        {
+            _instancedShader = LitShader.LoadInstanced(engine.Logger);
+        }
+
+        if (_instancedShader is not null)
+        {
+            _instancedMaterial = Raylib.LoadMaterialDefault();
+            _instancedMaterial.Shader = _instancedShader.Shader;
+        }
+
         var white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _meshes = new SceneMeshes();
         _list = new DrawList(_meshes, pictures, white);
@@ -118,7 +133,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
         _physics ??= _engine.FindSystem<PhysicsWorld>();
         _particles ??= _engine.FindSystem<ParticleSimulation>();
-        _list.Build(_engine.ActiveScene.Roots, camera);
+        _list.Build(_engine.ActiveScene.Roots, camera, Raylib.GetScreenHeight());
         Begin3D(camera);
         try
         {
@@ -145,6 +160,11 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.UnloadTexture(_softDisc);
         _shader.Dispose();
         Raylib.MemFree(_material.Maps);
+        if (_instancedShader is not null)
+        {
+            _instancedShader.Dispose();
+            Raylib.MemFree(_instancedMaterial.Maps);
+        }
     }
 
     private void Begin3D(Camera camera)
@@ -172,6 +192,7 @@ public sealed unsafe class Renderer3D : IDisposable
         FindLight(out var direction, out var color);
         var ambient = _settings.AmbientLight;
         _shader.SetFrame(direction, color, new Vector3(ambient.R, ambient.G, ambient.B), camera.Transform.Position);
+        _instancedShader?.SetFrame(direction, color, new Vector3(ambient.R, ambient.G, ambient.B), camera.Transform.Position);
     }
 
     private static void End3D()
@@ -206,10 +227,48 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void DrawOpaque(ReadOnlySpan<QueuedSurface> surfaces)
     {
-        for (var i = 0; i < surfaces.Length; i++)
+        var start = 0;
+        while (start < surfaces.Length)
         {
-            Draw(surfaces[i]);
+            var end = start + 1;
+            while (end < surfaces.Length && DrawList.SameLooks(surfaces[start], surfaces[end]))
+            {
+                end++;
+            }
+
+            if (end - start == 1 || _instancedShader is null)
+            {
+                for (var i = start; i < end; i++)
+                {
+                    Draw(surfaces[i]);
+                }
+            }
+            else
+            {
+                DrawInstanced(surfaces[start..end]);
+            }
+
+            start = end;
         }
+    }
+
+    /// <summary>Draws surfaces of one mesh and one look in a single call.</summary>
+    private void DrawInstanced(ReadOnlySpan<QueuedSurface> run)
+    {
+        if (_instances.Length < run.Length)
+        {
+            _instances = new Matrix4x4[Math.Max(run.Length, _instances.Length * 2)];
+        }
+
+        for (var i = 0; i < run.Length; i++)
+        {
+            _instances[i] = RaylibConvert.ToRaylib(run[i].Model);
+        }
+
+        ref readonly var first = ref run[0];
+        RaylibConvert.SetAlbedo(_instancedMaterial, RaylibConvert.ToRaylib(first.Color), first.Texture);
+        _instancedShader!.SetSurface(first.Emission, first.Lighting);
+        Raylib.DrawMeshInstanced(first.Mesh, _instancedMaterial, _instances, run.Length);
     }
 
     private void DrawSeeThrough(ReadOnlySpan<QueuedSurface> surfaces)

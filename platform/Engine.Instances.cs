@@ -47,8 +47,12 @@ public sealed partial class Engine
         return copy;
     }
 
+    /// <summary>Instances created so far; a frame that changes it is allowed to allocate.</summary>
+    public long InstanceCount { get; private set; }
+
     private void Place(SceneObject copy, SceneObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {
+        InstanceCount++;
         if (original.IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot create an instance of destroyed object '{original.Name}'.");

@@ -170,8 +170,12 @@ public sealed partial class Engine
         Routines.StopAll(b);
     }
 
+    /// <summary>Creation steps run so far (objects first becoming active); a frame that changes it is allowed to allocate.</summary>
+    public long CreationCount { get; private set; }
+
     private void Create(Behaviour b)
     {
+        CreationCount++;
         b.Created = true;
         b.TypeInfo ??= BehaviourTypeInfo.Of(b.GetType());
         try

@@ -39,8 +39,12 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>Scene loads so far (reloads included); a frame that changes it is allowed to allocate.</summary>
+    public long SceneLoadCount { get; private set; }
+
     private void PerformLoad(int buildIndex)
     {
+        SceneLoadCount++;
         var entry = Scenes[buildIndex];
         var old = ActiveScene;
         NotifySceneUnloading(old);

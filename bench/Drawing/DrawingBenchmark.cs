@@ -18,10 +18,10 @@ using Material = Platform.Rendering.Material;
 namespace Bench.Drawing;
 
 /// <summary>
-/// One window frame of ten ragdolls (110 boxes and capsules, each with its soft shadow) on a ground plane with a
-/// HUD of three stars and two labels: drawn by <see cref="Renderer3D"/> from the scene, against a plain raylib
-/// loop drawing the same meshes with the same shader, the same shadows and a similar HUD from arrays made
-/// once. Both include clearing, the sky and showing the frame.
+/// One window frame of 1, 10, 50 or 100 ragdolls (eleven boxes and capsules each, each with its soft shadow) on a
+/// ground plane with a HUD of three stars and two labels: drawn by <see cref="Renderer3D"/> from the scene, against
+/// a plain raylib loop drawing the same meshes at full detail, one call each, with the same shader, the same
+/// shadows and a similar HUD from arrays made once. Both include clearing, the sky and showing the frame.
 /// </summary>
 /// <remarks>
 /// It opens a real window, so it needs a display; on a machine without one run it in a virtual display:
@@ -60,6 +60,9 @@ public class DrawingBenchmark
     private Vector3 _eye;
     private Vector3 _lightDirection;
 
+    [Params(1, 10, 50, 100)]
+    public int Ragdolls { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -73,7 +76,7 @@ public class DrawingBenchmark
         Raylib.InitWindow(Width, Height, "Drawing benchmark");
         _folder = Path.Combine(Path.GetTempPath(), "bench-drawing-" + Guid.NewGuid().ToString("N"));
         _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder), Logger = Logger.Null, ScreenWidth = Width, ScreenHeight = Height });
-        var parts = RagdollLayout.Parts();
+        var parts = RagdollLayout.Parts(Ragdolls);
         var camera = BuildScene(parts);
 
         // One frame with time stopped lets the canvas scaler size the HUD without moving a body.

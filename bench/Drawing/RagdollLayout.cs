@@ -3,11 +3,9 @@ using Platform.Rendering;
 
 namespace Bench.Drawing;
 
-/// <summary>Ten hanging ragdolls of eleven bodies each (three boxes, eight capsules) in two rows facing the camera.</summary>
+/// <summary>Hanging ragdolls of eleven bodies each (three boxes, eight capsules) in rows of five facing the camera, each pair of rows further back.</summary>
 public static class RagdollLayout
 {
-    public const int Ragdolls = 10;
-
     public const int PartsPerRagdoll = 11;
 
     private static readonly Color[] s_colors =
@@ -15,13 +13,15 @@ public static class RagdollLayout
         new(0.9f, 0.25f, 0.2f), new(0.2f, 0.45f, 0.9f), new(0.25f, 0.75f, 0.3f), new(0.95f, 0.75f, 0.15f), new(0.6f, 0.3f, 0.8f),
     ];
 
-    /// <summary>Every part of every ragdoll, ragdoll by ragdoll.</summary>
-    public static RagdollPart[] Parts()
+    /// <summary>Every part of <paramref name="ragdolls"/> ragdolls, ragdoll by ragdoll; the first ten stand where they always did.</summary>
+    public static RagdollPart[] Parts(int ragdolls)
     {
-        var parts = new List<RagdollPart>(Ragdolls * PartsPerRagdoll);
-        for (var r = 0; r < Ragdolls; r++)
+        var parts = new List<RagdollPart>(ragdolls * PartsPerRagdoll);
+        for (var r = 0; r < ragdolls; r++)
         {
-            var root = new Vector3(((r % 5) - 2f) * 1.1f, r < 5 ? 3.2f : 1.6f, r < 5 ? 2f : 0f);
+            var upper = r % 10 < 5;
+            var back = r / 10 * 2.5f;
+            var root = new Vector3(((r % 5) - 2f) * 1.1f, (upper ? 3.2f : 1.6f) + (back * 0.3f), (upper ? 2f : 0f) + back);
             var sway = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (r - 4.5f) * 0.06f);
             var color = s_colors[r % s_colors.Length];
             void Add(PrimitiveMesh mesh, Vector3 size, Vector3 offset, float tilt = 0f) =>

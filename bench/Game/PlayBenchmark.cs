@@ -1,97 +1,137 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Storage;
+using Engine = Platform.Engine;
 
 namespace Bench.Game;
 
 /// <summary>
-/// Headless play of the real game: a whole level played by the bot (simulated seconds per wall
-/// second is the figure to read), steady frames of play, and a scene reload into the next level.
+/// Headless play of the real game as a player sees it: every shipped level played by the bot from its first
+/// frame to the win panel (simulated seconds per wall second is the figure to read: the returned seconds over
+/// the mean), one second of a freshly spawned group hanging with its bodies awake and the HUD live, and a scene
+/// reload into the next level. Loads happen in the iteration setup, outside the timed part.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class PlayBenchmark
 {
     private const float FrameTime = 1f / 60f;
     private string _folder = null!;
-    private Engine _steady = null!;
-    private Engine _reload = null!;
-    private PlayBot _steadyBot = null!;
-    private Engine _level = null!;
-    private PlayBot _levelBot = null!;
+    private Engine _engine = null!;
+    private PlayBot _bot = null!;
+    private PlayBot _passiveBot = null!;
+    private UIManager _ui = null!;
+
+    /// <summary>The shipped levels, 1-based, read from the game scene's level list so that a new level joins by itself.</summary>
+    public static IEnumerable<int> Levels()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "bench-levels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (engine, _) = GameBoot.CreateEngine(new AppFiles(folder), Logger.Null);
+            engine.LoadSceneNow(0);
+            var count = engine.FindFirst<LevelManager>()!.levels.Count;
+            return Enumerable.Range(1, count).ToArray();
+        }
+        finally
+        {
+            DeleteFolder(folder);
+        }
+    }
+
+    [ParamsSource(nameof(Levels))]
+    public int Level { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "bench-play-" + Guid.NewGuid().ToString("N"));
-        (_steady, _) = GameBoot.CreateEngine(new AppFiles(Path.Combine(_folder, "steady")), Logger.Null);
-        _steady.LoadSceneNow(0);
-        _steadyBot = new PlayBot(_steady, PlayBot.Goal.Win) { Passive = true };
-        for (var i = 0; i < 120; i++)
-        {
-            _steady.RunFrame(FrameTime);
-        }
-
-        (_level, _) = GameBoot.CreateEngine(new AppFiles(Path.Combine(_folder, "level")), Logger.Null);
-        _level.LoadSceneNow(0);
-        _levelBot = new PlayBot(_level, PlayBot.Goal.Win);
-
-        (_reload, _) = GameBoot.CreateEngine(new AppFiles(Path.Combine(_folder, "reload")), Logger.Null);
-        _reload.LoadSceneNow(0);
-        _reload.RunFrame(FrameTime);
+        _engine = BotRunner.CreateEngine(new AppFiles(_folder), Logger.Null);
+        _bot = new PlayBot(_engine, PlayBot.Goal.Win);
+        _passiveBot = new PlayBot(_engine, PlayBot.Goal.Win) { Passive = true };
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Cleanup() => DeleteFolder(_folder);
+
+    [IterationSetup(Target = nameof(WholeLevelByBot))]
+    public void LoadLevel()
     {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
+        Load();
+        _bot.Reset();
     }
 
     /// <summary>
-    /// Level 1 from its scene load to the win panel, played through the pointer by the bot; returns the
-    /// simulated seconds (about 8.4), to divide by the measured time for the speed against real time.
+    /// The level from its first frame to the win panel, played through the pointer by the bot; returns the
+    /// simulated seconds, to divide by the measured time for the speed against real time.
     /// </summary>
     [Benchmark]
     public float WholeLevelByBot()
     {
-        _level.Store.SetInt(GameKeys.Level, 0);
-        _levelBot.Reset();
-        _level.LoadScene(0);
-        _level.RunFrame(FrameTime);
-        var start = _level.Clock.Time;
-        var ui = _level.FindFirst<UIManager>()!;
-        for (var i = 0; i < 60 * 60 && !ui.WinPanel.ActiveSelf; i++)
+        var start = _engine.Clock.Time;
+        for (var i = 0; i < 60 * 60 && !_ui.WinPanel.ActiveSelf; i++)
         {
-            _levelBot.BeforeFrame();
-            _level.RunFrame(FrameTime);
+            _bot.BeforeFrame();
+            _engine.RunFrame(FrameTime);
         }
 
-        return _level.Clock.Time - start;
+        return _engine.Clock.Time - start;
     }
 
-    /// <summary>One second (60 frames) of play with a group hanging at the spawn point and the HUD live.</summary>
+    [IterationSetup(Target = nameof(SteadySecondOfPlay))]
+    public void SpawnGroup()
+    {
+        Load();
+
+        // Half a second in: the group has dropped onto its hand and swings, every body awake.
+        for (var i = 0; i < 30; i++)
+        {
+            _passiveBot.BeforeFrame();
+            _engine.RunFrame(FrameTime);
+        }
+    }
+
+    /// <summary>One second (60 frames) of play with a freshly spawned group hanging at the spawn point and the HUD live.</summary>
     [Benchmark]
     public void SteadySecondOfPlay()
     {
         for (var i = 0; i < 60; i++)
         {
-            _steadyBot.BeforeFrame();
-            _steady.RunFrame(FrameTime);
+            _passiveBot.BeforeFrame();
+            _engine.RunFrame(FrameTime);
         }
     }
+
+    [IterationSetup(Target = nameof(SceneReload))]
+    public void ShowLevel() => Load();
 
     /// <summary>LevelEnd's reload: from the load request to the new level's first frame.</summary>
     [Benchmark]
     public void SceneReload()
     {
-        _reload.LoadScene(0);
-        _reload.RunFrame(FrameTime);
-        _reload.RunFrame(FrameTime);
+        _engine.LoadScene(0);
+        _engine.RunFrame(FrameTime);
+        _engine.RunFrame(FrameTime);
+    }
+
+    private void Load()
+    {
+        _engine.Store.SetInt(GameKeys.Level, Level - 1);
+        _engine.LoadSceneNow(0);
+        _engine.RunFrame(FrameTime);
+        _ui = _engine.FindFirst<UIManager>()!;
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -16,15 +16,17 @@ using RigidBody = Platform.Physics.RigidBody;
 namespace Bench.Physics;
 
 /// <summary>
-/// One physics step of ten ragdolls (eleven jointed capsules each) hanging from kinematic hands that swing
-/// about: an engine frame of exactly one physics step through our layer, against the same bodies,
-/// constraints, solver settings and collision rules stepped directly with Jitter2.
+/// One physics step of 10, 50 or 100 ragdolls (eleven jointed capsules each) hanging from kinematic hands that
+/// swing about: an engine frame of exactly one physics step through our layer, against the same bodies,
+/// constraints, solver settings and collision rules stepped directly with Jitter2; each on the calling thread
+/// and on Jitter's worker threads. The ratio is to Jitter2 on the calling thread at the same size.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
 {
-    private const int Ragdolls = 10;
     private const float Dt = 1f / 60f;
+
+    private bool _parallel;
 
     private Engine _engine = null!;
     private string _folder = null!;
@@ -32,12 +34,22 @@ public class PhysicsStepBenchmark
     private JRigidBody[] _hands = null!;
     private int _step;
 
-    [GlobalSetup]
-    public void Setup()
+    [Params(10, 50, 100)]
+    public int Ragdolls { get; set; }
+
+    [GlobalSetup(Targets = [nameof(JitterDirect), nameof(EngineFrame)])]
+    public void Setup() => Build(false);
+
+    [GlobalSetup(Targets = [nameof(JitterDirectMultiThreaded), nameof(EngineFrameMultiThreaded)])]
+    public void SetupMultiThreaded() => Build(true);
+
+    private void Build(bool parallel)
     {
+        _parallel = parallel;
         _folder = Path.Combine(Path.GetTempPath(), "bench-physics-" + Guid.NewGuid().ToString("N"));
         _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder), Logger = Logger.Null });
         BuildScene();
+        PhysicsWorld.Of(_engine).ParallelBodyThreshold = parallel ? 0 : int.MaxValue;
         BuildBaseline();
 
         // Let the figures start swinging and every list and pool reach its working size.
@@ -65,7 +77,13 @@ public class PhysicsStepBenchmark
     public void JitterDirect() => BaselineStep();
 
     [Benchmark]
+    public void JitterDirectMultiThreaded() => BaselineStep();
+
+    [Benchmark]
     public void EngineFrame() => _engine.RunFrame(Dt);
+
+    [Benchmark]
+    public void EngineFrameMultiThreaded() => _engine.RunFrame(Dt);
 
     private void BaselineStep()
     {
@@ -77,7 +95,7 @@ public class PhysicsStepBenchmark
             hand.Velocity = (RagdollLayout.HandPosition(i, _step) - (Vector3)hand.Position) * inverseDt;
         }
 
-        _world.Step(Dt, false);
+        _world.Step(Dt, _parallel);
     }
 
     private void BuildScene()

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Platform.Diagnostics;
 using Platform.UI;
@@ -14,17 +12,21 @@ namespace Platform.Desktop.Fonts;
 /// for layout, from tables built at load, without allocating.
 /// </summary>
 /// <remarks>
-/// The face is the system's sans-serif as fontconfig picks it, else DejaVu Sans from its usual place,
-/// else raylib's small built-in font (with a warning). Without a separate bold face, bold is drawn
-/// twice with a small offset.
+/// The faces are DejaVu Sans and DejaVu Sans Bold, shipped in the <c>Fonts</c> folder beside the executable
+/// (their licence beside them), else from the system's usual place, else raylib's small built-in font (with a
+/// warning). Finding them reads two paths and starts no process. Without a bold face, bold is drawn twice with
+/// a small offset.
 /// </remarks>
 public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 {
     /// <summary>Pixel size the faces are rasterised at; text is scaled from it.</summary>
     public const int BaseSize = 64;
 
-    private const string FallbackRegular = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    private const string FallbackBold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private const string RegularFile = "DejaVuSans.ttf";
+    private const string BoldFile = "DejaVuSans-Bold.ttf";
+    private const string SystemFolder = "/usr/share/fonts/truetype/dejavu";
+
+    // Both DejaVu faces carry these: the ellipsis, the two stars and the note.
     private static readonly int[] s_extras = { 0x2026, 0x2605, 0x2606, 0x266A };
 
     private readonly FaceMetrics _regularMetrics;
@@ -66,10 +68,10 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     public static FontSet Load(Logger log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var regularPath = Find("sans", FallbackRegular, log);
+        var regularPath = Find(RegularFile);
         if (regularPath is null)
         {
-            log.Warning("No TrueType font found (fontconfig and DejaVu Sans missing); text uses raylib's small built-in font.");
+            log.Warning($"No TrueType font found ({RegularFile} is neither beside the executable nor in {SystemFolder}); text uses raylib's small built-in font.");
             var builtIn = Raylib.GetFontDefault();
             return new FontSet(builtIn, false, builtIn, false, true, null, null);
         }
@@ -81,7 +83,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             return new FontSet(builtIn, false, builtIn, false, true, null, null);
         }
 
-        var boldPath = Find("sans:bold", FallbackBold, log);
+        var boldPath = Find(BoldFile);
         var bold = boldPath is not null && boldPath != regularPath ? LoadFace(boldPath, log) : null;
         log.Info($"User-interface font: {regularPath}{(bold is null ? " (bold drawn by doubling)" : $", bold {boldPath}")}.");
         return bold is { } b
@@ -146,7 +148,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     private static Font? LoadFace(string path, Logger log)
     {
-        var codepoints = Codepoints(path);
+        var codepoints = Codepoints();
         var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
@@ -158,7 +160,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         return font;
     }
 
-    private static int[] Codepoints(string path)
+    private static int[] Codepoints()
     {
         var list = new List<int>(400);
         for (var c = 32; c <= 126; c++)
@@ -171,87 +173,20 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             list.Add(c);
         }
 
-        var charset = Run("fc-query", "-f", "%{charset}", path);
-        foreach (var extra in s_extras)
-        {
-            if (charset is not null && InCharset(charset, extra))
-            {
-                list.Add(extra);
-            }
-        }
-
+        list.AddRange(s_extras);
         return list.ToArray();
     }
 
-    /// <summary>True when fontconfig's charset text ("20-7e a0-17f 2026 ...", hex) holds <paramref name="codepoint"/>.</summary>
-    internal static bool InCharset(string charset, int codepoint)
+    /// <summary>The shipped face, else the system's copy of it, else null.</summary>
+    internal static string? Find(string fileName)
     {
-        foreach (var part in charset.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Fonts", fileName);
+        if (File.Exists(shipped))
         {
-            var dash = part.IndexOf('-');
-            var low = dash < 0 ? part : part[..dash];
-            var high = dash < 0 ? part : part[(dash + 1)..];
-            if (int.TryParse(low, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var from)
-                && int.TryParse(high, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var to)
-                && codepoint >= from && codepoint <= to)
-            {
-                return true;
-            }
+            return shipped;
         }
 
-        return false;
-    }
-
-    private static string? Find(string pattern, string fallback, Logger log)
-    {
-        var found = Run("fc-match", "-f", "%{file}", pattern);
-        if (!string.IsNullOrWhiteSpace(found) && File.Exists(found.Trim()))
-        {
-            return found.Trim();
-        }
-
-        if (File.Exists(fallback))
-        {
-            return fallback;
-        }
-
-        log.Info($"fontconfig found no font for '{pattern}' and {fallback} is missing.");
-        return null;
-    }
-
-    private static string? Run(string program, params string[] arguments)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(program)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in arguments)
-            {
-                start.ArgumentList.Add(a);
-            }
-
-            using var process = Process.Start(start);
-            if (process is null)
-            {
-                return null;
-            }
-
-            var output = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(3000))
-            {
-                process.Kill();
-                return null;
-            }
-
-            return process.ExitCode == 0 ? output.Result : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
+        var system = Path.Combine(SystemFolder, fileName);
+        return File.Exists(system) ? system : null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform;
 using Platform.Diagnostics;
+using Platform.Physics;
 using Platform.Storage;
 
 /// <summary>Plays levels in a row with the <see cref="PlayBot"/>, without a window, as fast as the machine allows.</summary>
@@ -46,10 +47,21 @@ public static class BotRunner
         }
     }
 
+    /// <summary>
+    /// The bot's engine: the game at 540 × 960 with physics stepped on the calling thread whatever the body count,
+    /// so runs in one process repeat bit for bit (a parallel step's contact order depends on thread timing).
+    /// </summary>
+    public static Engine CreateEngine(AppFiles files, Logger logger)
+    {
+        var (engine, _) = GameBoot.CreateEngine(files, logger, 540, 960);
+        PhysicsWorld.Of(engine).ParallelBodyThreshold = int.MaxValue;
+        return engine;
+    }
+
     /// <summary>Plays the levels on an engine of its own and reports each result as it comes.</summary>
     public static List<LevelResult> Play(AppFiles files, Logger logger, int levels, int startLevel, PlayBot.Goal goal, Action<LevelResult>? report = null, string? soundWav = null)
     {
-        var (engine, _) = GameBoot.CreateEngine(files, logger, 540, 960);
+        var engine = CreateEngine(files, logger);
         if (soundWav is not null && engine.Services.Sound is Platform.Services.RecordingSoundEffects whole)
         {
             // The mix is of the whole run, so every play is kept.

@@ -16,12 +16,15 @@ namespace Platform.Particles;
 /// Becoming active and enabled plays the system when <see cref="playOnAwake"/> is set (or when it was told to
 /// play while inactive); becoming inactive or disabled stops it and clears its particles. Spread comes from
 /// <see cref="GameRandom"/>, so seeding that repeats a run. Particles are kept in one buffer that grows to the
-/// working count (at most <see cref="maxParticles"/>) and is then reused: a playing system allocates nothing per frame.
+/// working count (at most <see cref="maxParticles"/>, all at once when it is enabled) and is then reused: a playing system allocates nothing per frame.
 /// </remarks>
 public sealed class ParticleSystem : Behaviour, ILiveSetMember
 {
     private const float DegToRad = MathF.PI / 180f;
     private const float MinimumDuration = 1e-3f;
+
+    /// <summary>Systems allowing more particles than this grow their buffer in play instead.</summary>
+    private const int MaxBufferedAtStart = 4096;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
@@ -145,6 +148,8 @@ public sealed class ParticleSystem : Behaviour, ILiveSetMember
 
     protected internal override void OnEnabled()
     {
+        // The whole buffer at once, while the object is coming into play, rather than doubling over the first frames of its bursts.
+        EnsureCapacity(Math.Min(Math.Max(maxParticles, 0), MaxBufferedAtStart));
         ParticleSimulation.Of(Engine!).Add(this);
         if (playOnAwake)
         {

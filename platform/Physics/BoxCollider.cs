@@ -14,10 +14,11 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 absScale, bool owned, bool trigger)
     {
-        var scaled = Vector3.Abs(size) * absScale;
-        var jsize = new Jitter2.LinearMath.JVector(Dimension(scaled.X), Dimension(scaled.Y), Dimension(scaled.Z));
+        var jsize = Scaled(absScale);
         return owned ? new ColliderBoxShape(this, jsize, trigger) : new BoxShape(jsize);
     }
+
+    internal override void ResizePrimitive(RigidBodyShape primitive, Vector3 absScale) => ((BoxShape)primitive).Size = Scaled(absScale);
 
     internal override bool SizeChanged() => size != _builtSize;
 
@@ -34,5 +35,11 @@ public sealed class BoxCollider : Collider
             (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
             (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
         return new Bounds(transform.TransformPoint(center), extents * 2f);
+    }
+
+    private Jitter2.LinearMath.JVector Scaled(Vector3 absScale)
+    {
+        var scaled = Vector3.Abs(size) * absScale;
+        return new Jitter2.LinearMath.JVector(Dimension(scaled.X), Dimension(scaled.Y), Dimension(scaled.Z));
     }
 }

@@ -42,6 +42,14 @@ public sealed class CapsuleCollider : Collider
         return owned ? new ColliderCapsuleShape(this, r, length, trigger) : new CapsuleShape(r, length);
     }
 
+    internal override void ResizePrimitive(RigidBodyShape primitive, Vector3 absScale)
+    {
+        Measure(absScale, out var r, out var halfSegment);
+        var capsule = (CapsuleShape)primitive;
+        capsule.Radius = Dimension(r);
+        capsule.Length = halfSegment * 2f;
+    }
+
     internal override bool SizeChanged() => radius != _builtRadius || height != _builtHeight || direction != _builtDirection;
 
     internal override void RememberSize()

@@ -81,6 +81,9 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 absScale, bool owned, bool trigger);
 
+    /// <summary>Sets a primitive this collider built to its size at another scale, keeping the shape object.</summary>
+    internal abstract void ResizePrimitive(RigidBodyShape primitive, Vector3 absScale);
+
     /// <summary>Turns the primitive's own axis (Jitter capsules run along y) into the collider's.</summary>
     internal virtual Quaternion AxisRotation => Quaternion.Identity;
 

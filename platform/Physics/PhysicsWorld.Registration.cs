@@ -268,6 +268,7 @@ public sealed partial class PhysicsWorld
         c.BuiltCenter = c.center;
         c.RememberSize();
         c.BuiltScale = scale;
+        ShapeBuildCount++;
         if (owner is null)
         {
             var shape = c.CreatePrimitive(scale, true, trigger);

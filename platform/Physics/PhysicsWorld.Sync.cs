@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Platform.Scene;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -17,7 +19,10 @@ public sealed partial class PhysicsWorld
     private const float PositionEpsilonSquared = 1e-12f;
     private const float RotationEpsilon = 1e-7f;
 
-    /// <summary>Rebuilds or moves shapes whose collider or transform changed since the last step.</summary>
+    /// <summary>
+    /// Moves or reshapes the shapes whose collider or transform changed since the last step. A new scale or
+    /// place on the body reshapes the existing shape; only edited size fields or centres build a new one.
+    /// </summary>
     private void SyncColliders()
     {
         for (var i = 0; i < _colliders.Count; i++)
@@ -29,35 +34,49 @@ public sealed partial class PhysicsWorld
             }
 
             var t = c.Transform;
-            var resized = c.SizeChanged() || c.center != c.BuiltCenter;
-            if (!t.HasChanged && !resized)
+            var edited = c.SizeChanged() || c.center != c.BuiltCenter;
+            if (!t.HasChanged && !edited)
             {
                 continue;
             }
 
+            if (edited)
+            {
+                Attach(c);
+                continue;
+            }
+
             c.GetPrimitivePose(out var position, out var rotation, out var scale);
-            resized |= scale != c.BuiltScale;
+
+            // A pose gone non-finite takes the shape out of the simulation (attaching refuses it) until it is finite again.
+            if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(scale))
+            {
+                Attach(c);
+                continue;
+            }
+
+            var rescaled = scale != c.BuiltScale;
             if (c.Owner is { } owner)
             {
                 RelativePose(owner.Transform, position, rotation, out var offset, out var turn);
-                if (resized || !NearlyEqual(offset, c.BuiltOffset) || !NearlyEqual(turn, c.BuiltRotation))
+                var moved = !NearlyEqual(offset, c.BuiltOffset) || !NearlyEqual(turn, c.BuiltRotation);
+                if ((rescaled || moved) && !Reshape(c, scale, offset, turn, rescaled, moved))
                 {
                     Attach(c);
                 }
-            }
-            else if (resized)
-            {
-                Attach(c);
-            }
-            else if (!IsFinite(position) || !IsFinite(rotation))
-            {
-                Detach(c);
             }
             else
             {
                 var body = c.StaticBody!;
                 body.Position = position;
                 body.Orientation = rotation;
+                if (rescaled)
+                {
+                    c.ResizePrimitive(c.Shape, scale);
+                    c.BuiltScale = scale;
+                    ShapeResizeCount++;
+                    RefreshBounds(c.Shape);
+                }
             }
         }
 
@@ -67,6 +86,51 @@ public sealed partial class PhysicsWorld
         {
             EnsureStructure();
         }
+    }
+
+    /// <summary>
+    /// Resizes and re-places an attached shape in place (its body's mass is spread again before the step);
+    /// false when the shape's kind must change, from a plain primitive to an offset one.
+    /// </summary>
+    private bool Reshape(Collider c, Vector3 scale, Vector3 offset, Quaternion turn, bool rescaled, bool moved)
+    {
+        var shape = c.Shape!;
+        if (shape is ColliderTransformedShape placed)
+        {
+            if (rescaled)
+            {
+                c.ResizePrimitive(placed.OriginalShape, scale);
+            }
+
+            if (moved)
+            {
+                placed.Translation = offset;
+                placed.Transformation = JMatrix.CreateFromQuaternion(turn);
+                c.BuiltOffset = offset;
+                c.BuiltRotation = turn;
+            }
+        }
+        else if (moved)
+        {
+            return false;
+        }
+        else
+        {
+            c.ResizePrimitive(shape, scale);
+        }
+
+        c.BuiltScale = scale;
+        ShapeResizeCount++;
+        RefreshBounds(shape);
+        MarkMassDirty(c.Owner!);
+        return true;
+    }
+
+    /// <summary>Brings a reshaped shape's box, and its place in the broad phase, up to date.</summary>
+    private void RefreshBounds(RigidBodyShape shape)
+    {
+        shape.UpdateWorldBoundingBox();
+        _world.DynamicTree.Update(shape);
     }
 
     private void SyncBodies(float dt)

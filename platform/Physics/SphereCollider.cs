@@ -18,6 +18,9 @@ public sealed class SphereCollider : Collider
         return owned ? new ColliderSphereShape(this, r, trigger) : new SphereShape(r);
     }
 
+    internal override void ResizePrimitive(RigidBodyShape primitive, Vector3 absScale) =>
+        ((SphereShape)primitive).Radius = Dimension(radius * MaxComponent(absScale));
+
     internal override bool SizeChanged() => radius != _builtRadius;
 
     internal override void RememberSize() => _builtRadius = radius;

@@ -6,13 +6,41 @@ namespace Desktop.Tests;
 
 public sealed class PrimitiveGeometryTests
 {
-    public static TheoryData<PrimitiveMesh> Shapes => new(Enum.GetValues<PrimitiveMesh>());
+    /// <summary>Every shape, the round ones at every level of detail.</summary>
+    public static TheoryData<PrimitiveMesh, int> Shapes()
+    {
+        var data = new TheoryData<PrimitiveMesh, int>();
+        foreach (var shape in Enum.GetValues<PrimitiveMesh>())
+        {
+            var levels = shape is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? MeshDetail.Levels.Length : 1;
+            for (var level = 0; level < levels; level++)
+            {
+                data.Add(shape, level);
+            }
+        }
+
+        return data;
+    }
+
+    public static TheoryData<PrimitiveMesh, int> SolidShapes()
+    {
+        var data = new TheoryData<PrimitiveMesh, int>();
+        foreach (var row in Shapes())
+        {
+            if ((PrimitiveMesh)row[0] is not (PrimitiveMesh.Plane or PrimitiveMesh.Quad))
+            {
+                data.Add((PrimitiveMesh)row[0], (int)row[1]);
+            }
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Each_shape_spans_its_documented_base_size_around_the_origin(PrimitiveMesh shape)
+    public void Each_shape_spans_its_documented_base_size_around_the_origin(PrimitiveMesh shape, int level)
     {
-        var mesh = PrimitiveGeometry.For(shape);
+        var mesh = Geometry(shape, level);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (var i = 0; i < mesh.VertexCount; i++)
@@ -28,9 +56,9 @@ public sealed class PrimitiveGeometryTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Triangles_face_the_way_back_face_culling_keeps_under_the_left_handed_camera(PrimitiveMesh shape)
+    public void Triangles_face_the_way_back_face_culling_keeps_under_the_left_handed_camera(PrimitiveMesh shape, int level)
     {
-        var mesh = PrimitiveGeometry.For(shape);
+        var mesh = Geometry(shape, level);
         Assert.True(mesh.TriangleCount > 0);
         for (var t = 0; t < mesh.TriangleCount; t++)
         {
@@ -48,13 +76,10 @@ public sealed class PrimitiveGeometryTests
     }
 
     [Theory]
-    [InlineData(PrimitiveMesh.Box)]
-    [InlineData(PrimitiveMesh.Sphere)]
-    [InlineData(PrimitiveMesh.Capsule)]
-    [InlineData(PrimitiveMesh.Cylinder)]
-    public void Solid_shapes_have_unit_normals_that_point_outwards(PrimitiveMesh shape)
+    [MemberData(nameof(SolidShapes))]
+    public void Solid_shapes_have_unit_normals_that_point_outwards(PrimitiveMesh shape, int level)
     {
-        var mesh = PrimitiveGeometry.For(shape);
+        var mesh = Geometry(shape, level);
         for (var i = 0; i < mesh.VertexCount; i++)
         {
             var n = mesh.Normal(i);
@@ -91,6 +116,31 @@ public sealed class PrimitiveGeometryTests
             var nearest = new Vector3(0f, Math.Clamp(p.Y, -half, half), 0f);
             Assert.Equal(0.5f, Vector3.Distance(p, nearest), 4);
         }
+    }
+
+    [Fact]
+    public void Coarser_levels_have_fewer_vertices()
+    {
+        var previous = int.MaxValue;
+        foreach (var (segments, rings) in MeshDetail.Levels)
+        {
+            var count = PrimitiveGeometry.Capsule(3f, segments, rings).VertexCount;
+            Assert.True(count < previous, $"{segments}×{rings}: {count} vertices, not fewer than {previous}");
+            previous = count;
+        }
+    }
+
+    /// <summary>The shape at a level of detail: the round ones coarser above level 0, the others as they are.</summary>
+    private static MeshData Geometry(PrimitiveMesh shape, int level)
+    {
+        var (segments, rings) = MeshDetail.Levels[level];
+        return shape switch
+        {
+            PrimitiveMesh.Sphere => PrimitiveGeometry.Sphere(segments, rings),
+            PrimitiveMesh.Capsule => PrimitiveGeometry.Capsule(2f, segments, rings),
+            PrimitiveMesh.Cylinder => PrimitiveGeometry.Cylinder(segments),
+            _ => PrimitiveGeometry.For(shape),
+        };
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual, string what)

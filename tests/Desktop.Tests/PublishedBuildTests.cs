@@ -45,6 +45,11 @@ public sealed class PublishedBuildTests : IDisposable
         Assert.True(File.Exists(executable), $"The release folder has no executable: {executable}.");
         Assert.True(File.Exists(Path.Combine(release, "libraylib.so")), "raylib's native library is not beside the executable.");
         Assert.True(File.Exists(Path.Combine(release, "assets", "scenes", "game.json")), "The game scene is not in the release folder.");
+        foreach (var font in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVu-LICENSE.txt" })
+        {
+            Assert.True(File.Exists(Path.Combine(release, "Fonts", font)), $"{font} is not in the release's Fonts folder.");
+        }
+
         Assert.False(File.Exists(Path.Combine(release, "Game.runtimeconfig.json")) && RuntimeConfigNamesFramework(release), "The release depends on an installed .NET runtime.");
 
         // Started from a folder of its own, as a player would start it.
@@ -68,6 +73,10 @@ public sealed class PublishedBuildTests : IDisposable
         Assert.Equal((540, 960), (width, height));
         Assert.True(new FileInfo(shot).Length > 20_000, "The screenshot is too small to hold a drawn scene.\n" + run.Output);
         Assert.Empty(Directory.GetFiles(elsewhere, "screenshot*.png"));
+
+        // The faces come from the release itself, found without asking fontconfig.
+        var log = File.ReadAllText(Path.Combine(elsewhere, "data", "game.log"));
+        Assert.Contains(Path.Combine(release, "Fonts", "DejaVuSans.ttf"), log);
     }
 
     public void Dispose()
