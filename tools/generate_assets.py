@@ -794,8 +794,8 @@ def scene():
             # The level being played, under the counter.
             ui("levelNumber", "Level Number", rect((0.5, 1), (0.5, 1), (0, -172), (230, 62)), [
                 image("#00000044", "rounded", raycast=False), label("Level 1", 40, bold=True, comp_id="levelNumber.label")]),
-            # Fully on screen with a margin, whatever the window's size.
-            button("home", "Home Button", rect((1, 1), (1, 1), (-115, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
+            # Left of the top-right corner, where the inspector's square sits.
+            button("home", "Home Button", rect((1, 1), (1, 1), (-230, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
             # The speaker switch (M does the same); its caption is written by the sound toggle.
             button("soundButton", "Sound Button", rect((1, 0), (1, 0), (-100, 80), (170, 100)), "\u266A On", "soundToggle", "Toggle", colour="#3D5A80"),
             ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.9)), [image("#000000AA", "rounded")], tuning_rows, active=False),
@@ -848,8 +848,93 @@ def scene():
         win_effect,
         hand,
         hud,
-    ]
-    return {"objects": objects}
+    ] + debug_objects()
+    return {"assets": debug_assets(), "objects": objects}
+
+
+# The debug tools: a debug menu on its own canvas above the HUD, a frame-rate readout, the value
+# inspector and gizmo markers. Debug canvas units follow the screen's aspect (CanvasReferenceScaler).
+
+def debug_assets():
+    return {"gizmo": mat("gizmo", "#FF3B30", alpha="99"), "gizmoSpawn": mat("gizmoSpawn", "#2EC4B6", alpha="99")}
+
+
+def debug_label(obj_id, name, rect_component, text, size, align="MiddleCenter", colour="#FFFFFF", bold=False):
+    return ui(obj_id, name, rect_component, [label(text, size, colour=colour, align=align, bold=bold, comp_id=obj_id + ".label")])
+
+
+def debug_button(obj_id, name, rect_component, caption, method, caption_id=None, colour="#4A4E69"):
+    caption_label = label(caption, 64, bold=True, comp_id=caption_id)
+    return ui(obj_id, name, rect_component, [
+        image(colour, "rounded"),
+        {"type": "Button", "fields": {"normalColor": colour, "pressedColor": "#22223B",
+                                       "onClick": {"listeners": [{"target": {"ref": "debugMenu", "component": "DebugManager"}, "method": method}]}}},
+    ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [caption_label])])
+
+
+def gizmo_marker(obj_id, name, material):
+    return {"id": obj_id, "name": name, "active": False, "components": [
+        {"type": "MeshRenderer", "fields": {"mesh": "Sphere", "size": [0.35, 0.35, 0.35], "materials": [{"asset": material}]}}]}
+
+
+def debug_objects():
+    def cell(column, row):
+        # Two columns and two rows of buttons in the middle of the panel.
+        left = 0.06 + column * 0.46
+        bottom = 0.40 - row * 0.15
+        return rect((left, bottom), (left + 0.42, bottom + 0.12))
+
+    panel = ui("debugPanel", "Debug Panel", rect((0.04, 0.19), (0.96, 0.89)), [image("#000000CC", "rounded")], [
+        debug_label("debugTitle", "Title", rect((0.05, 0.88), (0.95, 0.97)), "Debug", 110, bold=True),
+        debug_label("debugLevelName", "Level Name", rect((0.05, 0.80), (0.95, 0.87)), "", 64),
+        debug_label("debugLastAction", "Last Action", rect((0.05, 0.64), (0.95, 0.79)), "Last Action\n", 60, colour="#F2E9E4"),
+        debug_button("debugGizmos", "Gizmos Button", cell(0, 0), "Gizmos\nOFF", "ToggleGizmosVisibility", caption_id="debugGizmos.label"),
+        debug_button("debugResetTime", "Reset Time Scale Button", cell(1, 0), "Reset Time Scale", "ResetTimeScale"),
+        debug_button("debugResetData", "Reset Saved Data Button", cell(0, 1), "Reset Saved Data", "ResetSavedData", colour="#9A031E"),
+        debug_button("debugClose", "Close Button", cell(1, 1), "Close", "CloseDebugMenu"),
+        debug_label("debugTimeScale", "Time Scale", rect((0.05, 0.13), (0.95, 0.21)), "Current Time Scale : 1.0", 64),
+        ui("debugSlider", "Time Scale Slider", rect((0.1, 0.05), (0.9, 0.11)), [
+            image("#FFFFFF40", "rounded"),
+            {"type": "Slider", "id": "debugSlider.slider", "fields": {
+                "minValue": 0, "maxValue": 3, "wholeNumbers": False, "interactable": False, "value": 1,
+                "fillRect": {"ref": "debugSlider.fill"}, "handleRect": {"ref": "debugSlider.handle"}}},
+        ], [
+            ui("debugSlider.fill", "Fill", rect((0, 0), (0.33, 1)), [image("#9A8C98", "rounded", raycast=False)]),
+            ui("debugSlider.handle", "Handle", rect((0.33, 0.5), (0.33, 0.5), size=(120, 120)), [image("#FFFFFF", "circle", raycast=False)]),
+        ]),
+    ], active=False)
+
+    canvas = ui("debugCanvas", "Debug Canvas", rect((0, 0), (1, 1)), [
+        {"type": "Canvas", "fields": {"SortingOrder": 10}},
+        {"type": "CanvasScaler"},
+        {"type": "CanvasReferenceScaler"},
+    ], [
+        debug_button("debugOpen", "Debug Button", rect((0, 0), (0, 0), (30, 30), (300, 140), (0, 0)), "Debug", "OpenDebugMenu"),
+        # Bottom centre, between the Debug button and the speaker switch, below the first level's hint.
+        ui("fpsReadout", "Frame Rate", rect((0.5, 0), (0.5, 0), (0, 30), (900, 190), (0.5, 0)), [
+            image("#00000088", "rounded", raycast=False)], [
+            debug_label("fpsLevel", "FPS Level Name", rect((0.04, 0), (0.5, 1)), "", 48, align="MiddleLeft", colour="#DDDDDD"),
+            debug_label("fpsText", "FPS Readout", rect((0.52, 0), (0.96, 1)), "MS: 0.0\nFPS:  0", 56, align="MiddleRight", bold=True),
+        ]),
+        panel,
+    ])
+
+    menu = {"id": "debugMenu", "name": "Debug Menu", "components": [
+        {"type": "DebugManager", "fields": {
+            "debugPanel": {"ref": "debugPanel"}, "lastActionText": {"ref": "debugLastAction.label"},
+            "gizmosText": {"ref": "debugGizmos.label"}, "gizmosVisibility": "Off",
+            "gizmoObjects": [{"ref": "aimMarker"}, {"ref": "spawnMarker"}],
+            "timeScaleText": {"ref": "debugTimeScale.label"}, "timeScaleSlider": {"ref": "debugSlider.slider"},
+            "levelNameText": {"ref": "debugLevelName.label"}}},
+        {"type": "DebugReadouts", "fields": {
+            "debugManager": {"ref": "debugMenu", "component": "DebugManager"}, "fpsCounter": {"ref": "fpsCounter"},
+            "aimMarker": {"ref": "aimMarker"}, "spawnMarker": {"ref": "spawnMarker"}}},
+    ]}
+    counter = {"id": "fpsCounter", "name": "FPS Counter", "components": [
+        {"type": "FPSCounter", "fields": {"fpsText": {"ref": "fpsText.label"}, "levelNameText": {"ref": "fpsLevel.label"}}}]}
+    inspector = {"id": "inspector", "name": "GUI Debugger", "components": [{"type": "GUIDebugger"}]}
+    return [canvas, menu, counter, inspector,
+            gizmo_marker("aimMarker", "Aim Marker", "gizmo"), gizmo_marker("spawnMarker", "Spawn Marker", "gizmoSpawn")]
 
 
 def write_scene():
