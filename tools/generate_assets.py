@@ -798,7 +798,8 @@ def scene():
             button("home", "Home Button", rect((1, 1), (1, 1), (-230, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
             # The speaker switch (M does the same); its caption is written by the sound toggle.
             button("soundButton", "Sound Button", rect((1, 0), (1, 0), (-100, 80), (170, 100)), "\u266A On", "soundToggle", "Toggle", colour="#3D5A80"),
-            ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.9)), [image("#000000AA", "rounded")], tuning_rows, active=False),
+            # Its top clears the level number.
+            ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.885)), [image("#000000AA", "rounded")], tuning_rows, active=False),
         ]),
         first_throw_hint(),
         ui("winPanel", "Win Panel", rect((0, 0), (1, 1)), [image("#1B4332CC")], [
