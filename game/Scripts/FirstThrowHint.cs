@@ -61,6 +61,18 @@ public class FirstThrowHint : Behaviour
             return;
         }
 
+        // The open tuning panel takes every touch: the hint steps aside until it closes.
+        var covered = UIManager.Instance.testpanel.ActiveSelf;
+        if (visual.ActiveSelf == covered)
+        {
+            visual.SetActive(!covered);
+        }
+
+        if (covered)
+        {
+            return;
+        }
+
         if (group is null)
         {
             handImage.color = Color.Clear;

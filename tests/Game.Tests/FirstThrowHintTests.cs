@@ -43,6 +43,23 @@ public sealed class FirstThrowHintTests
     }
 
     [Fact]
+    public void It_steps_aside_while_the_tuning_panel_is_open()
+    {
+        using var f = new GameFixture();
+        f.WaitForGroup();
+        var hint = Hint(f);
+        Assert.True(hint.IsShowing);
+
+        f.Ui.HomeButton();
+        f.Frame();
+        Assert.False(hint.IsShowing);
+
+        f.Ui.HomeButton();
+        f.Frame();
+        Assert.True(hint.IsShowing);
+    }
+
+    [Fact]
     public void After_the_first_throw_it_never_shows_again()
     {
         using var f = new GameFixture();
