@@ -28,11 +28,24 @@ public class DebugReadouts : Behaviour
             Place(spawnMarker, level.spawnPos);
         }
 
+        debugManager?.onDataReset.AddListener(StartOver);
+
         var inspector = GUIDebugger.Instance;
         inspector.AddInt("Level", static () => LevelManager.Instance.levelCount + 1, out _);
         inspector.AddString("Groups placed", static () => GroupsPlaced(UIManager.Instance), out _);
         inspector.AddInt("Stars left", static () => UIManager.Instance.health, out _);
         inspector.AddFloat("Time scale", static () => Engine.Current.Clock.TimeScale, out _);
+    }
+
+    /// <summary>
+    /// After the saved data is wiped the game starts over at the first level at once: left alone, the level in play
+    /// would carry its count into the next load (and a win would store it again), undoing the reset.
+    /// </summary>
+    public static void StartOver()
+    {
+        var engine = Engine.Current;
+        LevelSession.Of(engine).Next = null;
+        engine.LoadScene(0);
     }
 
     /// <summary>Groups placed out of the level's total, as the counter shows them.</summary>

@@ -50,22 +50,33 @@ public sealed class DebugMenuTests
     }
 
     [Fact]
-    public void Reset_saved_data_wipes_the_stored_level_so_the_next_load_starts_at_the_first()
+    public void Reset_saved_data_wipes_the_stored_level_and_the_game_starts_over_at_the_first()
     {
         using var f = new GameFixture(storedLevel: 3);
         f.WaitForGroup();
         Assert.Equal(3, f.Levels.levelCount);
-        f.TapButton("Debug Button");
 
-        f.TapButton("Reset Saved Data Button");
+        // A level chosen for this run (as --level does) is forgotten too.
+        LevelSession.StartAt(f.Engine, 6);
+        f.TapButton("Debug Button");
+        var scene = f.Engine.ActiveScene;
+        Assert.Equal("Last Action\nReset saved data", ResetAndReadLastAction(f));
 
         Assert.False(f.Engine.Store.HasKey(GameKeys.Level));
-        Assert.Equal("Last Action\nReset saved data", Label(f, "Last Action").text);
-        f.Engine.LoadScene(0);
         f.Frame();
+        Assert.NotSame(scene, f.Engine.ActiveScene);
         f.WaitForGroup();
         Assert.Equal(0, f.Levels.levelCount);
         Assert.Equal("Level 1: The Bar", f.Levels.currentLevel!.Name);
+        Assert.False(f.Engine.Store.HasKey(GameKeys.Level));
+    }
+
+    private static string ResetAndReadLastAction(GameFixture f)
+    {
+        // The label is read in the frame of the press, before the scene starts over.
+        var label = Label(f, "Last Action");
+        f.TapButton("Reset Saved Data Button");
+        return label.text;
     }
 
     [Fact]
