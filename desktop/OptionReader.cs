@@ -30,20 +30,26 @@ public sealed class OptionReader
         return false;
     }
 
-    /// <summary>Reads the value of <paramref name="option"/> as a positive whole number; on a fault says what was wrong.</summary>
-    public bool TryPositive(string option, out int value, [NotNullWhen(false)] out string? error)
+    /// <summary>
+    /// Reads the value of <paramref name="option"/> as a whole number from 1 to <paramref name="max"/>; on a fault
+    /// says, in one line, what was wrong and with which value.
+    /// </summary>
+    public bool TryPositive(string option, out int value, [NotNullWhen(false)] out string? error, int max = int.MaxValue)
     {
         value = 0;
+        var wanted = max == int.MaxValue
+            ? $"{option} needs a positive whole number"
+            : string.Create(CultureInfo.InvariantCulture, $"{option} needs a whole number from 1 to {max}");
         if (_next >= _args.Length)
         {
-            error = $"{option} needs a positive whole number.";
+            error = wanted + ", and none was given";
             return false;
         }
 
         var text = _args[_next++];
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0 || value > max)
         {
-            error = $"{option} needs a positive whole number, not '{text}'.";
+            error = $"{wanted}, not '{text}'";
             return false;
         }
 
@@ -57,10 +63,17 @@ public sealed class OptionReader
     /// </summary>
     public bool TryValue(string option, string what, [NotNullWhen(true)] out string? value, [NotNullWhen(false)] out string? error)
     {
-        if (_next >= _args.Length || _args[_next].Length == 0 || _args[_next].StartsWith("--", StringComparison.Ordinal))
+        if (_next >= _args.Length)
         {
             value = null;
-            error = $"{option} needs {what}.";
+            error = $"{option} needs {what}, and none was given";
+            return false;
+        }
+
+        if (_args[_next].Length == 0 || _args[_next].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = null;
+            error = $"{option} needs {what}, not '{_args[_next]}'";
             return false;
         }
 
@@ -68,4 +81,7 @@ public sealed class OptionReader
         error = null;
         return true;
     }
+
+    /// <summary>The one-line fault for an argument no parser knows.</summary>
+    public static string Unknown(string argument) => $"unknown option '{argument}'";
 }

@@ -11,10 +11,15 @@ namespace Platform.Desktop;
 /// A press is released when the window loses focus or is minimised, and a button still held when input comes
 /// back does not count until it has been let go once, so a drag can never stay stuck after the release was
 /// missed. Positions are clamped to the window, as a held mouse leaves it: a drag beyond the edge stops at the edge.
+/// A press and release of the mouse that both came between two samples, so the button's state never showed them,
+/// are passed on as a quick click (<see cref="PointerState.PressedAndReleased"/>) where the window system counts
+/// button events one by one.
 /// </remarks>
 public sealed class PointerReader
 {
     private bool _mustLiftFirst;
+    private bool _mouseWasDown;
+    private bool _rawPressPending;
 
     /// <summary>Writes <paramref name="sample"/> into <paramref name="pointer"/> for a surface of <paramref name="screenWidth"/> by <paramref name="screenHeight"/> pixels.</summary>
     public void Update(PointerState pointer, in PointerSample sample, int screenWidth, int screenHeight)
@@ -65,5 +70,30 @@ public sealed class PointerReader
 
         pointer.IsPressed = down;
         pointer.IsPresent = down || (canPress && sample.MouseOnWindow);
+        pointer.PressedAndReleased = IsQuickClick(sample, canPress && !down && sample.MouseOnWindow);
+    }
+
+    /// <summary>
+    /// True when the events show a press and its release that the button's state missed. A press whose release
+    /// has not come yet waits for it, as long as the state never showed the button down in between.
+    /// </summary>
+    private bool IsQuickClick(in PointerSample sample, bool canClick)
+    {
+        var stateSawIt = sample.MouseDown || _mouseWasDown;
+        _mouseWasDown = sample.MouseDown;
+        if (stateSawIt || !canClick || _mustLiftFirst)
+        {
+            _rawPressPending = false;
+            return false;
+        }
+
+        _rawPressPending |= sample.RawPresses > 0;
+        if (_rawPressPending && sample.RawReleases > 0)
+        {
+            _rawPressPending = false;
+            return true;
+        }
+
+        return false;
     }
 }

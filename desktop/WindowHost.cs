@@ -9,7 +9,7 @@ namespace Platform.Desktop;
 /// </summary>
 /// <remarks>
 /// Escape or closing the window ends the run; F11 toggles full screen; F12 saves a screenshot to
-/// "screenshots/" in the engine's data folder. The frame rate follows <see cref="Timing.Clock.TargetFrameRate"/>
+/// "screenshots/" in the engine's data folder, and only there (<see cref="RaylibOwnScreenshots"/>). The frame rate follows <see cref="Timing.Clock.TargetFrameRate"/>
 /// (60 when the game leaves it to the host). While the window is minimised frames keep running, and the clock
 /// with them, but nothing is drawn. Haptic impulses shake the drawn view a little. Sound effects play through
 /// the audio device when there is one (<see cref="RaylibSoundEffects"/>); M reaches game code as a key press.
@@ -22,6 +22,9 @@ public sealed class WindowHost
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly PointerReader _pointer = new();
+    private X11ButtonEvents? _buttonEvents;
+    private RaylibOwnScreenshots? _raylibShots;
+    private bool _pressedM;
     private readonly List<string> _captures = new(2);
     private int _appliedFrameRate = int.MinValue;
     private bool _open;
@@ -49,6 +52,7 @@ public sealed class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        _raylibShots = new RaylibOwnScreenshots(log);
         Raylib.InitWindow(Math.Max(_options.Width, 1), Math.Max(_options.Height, 1), _options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -74,6 +78,7 @@ public sealed class WindowHost
             renderer = new Renderer3D(_engine, new UiRenderer(_engine, fonts), pictures);
             var gui = new GuiRenderer(_engine, fonts);
             services.Haptics = new ShakingHaptics(haptics, renderer.Shake, _engine.Clock);
+            _buttonEvents = X11ButtonEvents.TryOpen();
             _failedCaptures = 0;
             _open = true;
             Loop(renderer, gui);
@@ -84,6 +89,8 @@ public sealed class WindowHost
             // Shut down, in the reverse order.
             _open = false;
             _captures.Clear();
+            _buttonEvents?.Dispose();
+            _buttonEvents = null;
             if (services.Haptics is ShakingHaptics shaking && ReferenceEquals(shaking.Inner, haptics))
             {
                 services.Haptics = haptics;
@@ -95,6 +102,9 @@ public sealed class WindowHost
             }
 
             audio?.Dispose();
+
+            // raylib's own shot of the last frame, when F12 came with it.
+            _raylibShots?.Sweep();
 
             renderer?.Dispose();
             pictures?.Dispose();
@@ -120,7 +130,9 @@ public sealed class WindowHost
         var frame = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            _raylibShots!.Sweep();
+            ReadKeys(out var escape, out var f11, out var f12);
+            if (Raylib.WindowShouldClose() || escape)
             {
                 // Without a frame count, the screenshot is of one last frame drawn as the window closes.
                 if (_options.ScreenshotPath is { } last && _options.Frames is null)
@@ -132,12 +144,12 @@ public sealed class WindowHost
                 return;
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (f11)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (f12)
             {
                 var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
                 _captures.Add(Path.Combine(_engine.Files.PersistentDataPath, "screenshots", name));
@@ -154,6 +166,33 @@ public sealed class WindowHost
             if (isLast)
             {
                 return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The keys the host answers that went down since the last frame, from raylib's queue of key presses: it holds
+    /// every press, so a key tapped faster than a frame still counts (the key state would show nothing).
+    /// </summary>
+    private void ReadKeys(out bool escape, out bool f11, out bool f12)
+    {
+        escape = f11 = f12 = _pressedM = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape:
+                    escape = true;
+                    break;
+                case KeyboardKey.F11:
+                    f11 = true;
+                    break;
+                case KeyboardKey.F12:
+                    f12 = true;
+                    break;
+                case KeyboardKey.M:
+                    _pressedM = true;
+                    break;
             }
         }
     }
@@ -176,6 +215,9 @@ public sealed class WindowHost
             _engine.Screen.SetSize(width, height);
         }
 
+        var presses = 0;
+        var releases = 0;
+        _buttonEvents?.Take(out presses, out releases);
         var touches = Raylib.GetTouchPointCount();
         var sample = new PointerSample(
             Raylib.IsMouseButtonDown(MouseButton.Left),
@@ -185,7 +227,9 @@ public sealed class WindowHost
             touches > 0 ? Raylib.GetTouchPosition(0) : default,
             touches > 0 ? Raylib.GetTouchPointId(0) : -1,
             Raylib.IsWindowFocused(),
-            minimized);
+            minimized,
+            presses,
+            releases);
         if (_options.BeforeFrame is { } drive)
         {
             drive();
@@ -197,7 +241,7 @@ public sealed class WindowHost
 
         // Keys for game code: what went down since the last frame.
         _engine.Keyboard.BeginFrame();
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        if (_pressedM)
         {
             _engine.Keyboard.Press(Input.Key.M);
         }

@@ -3,16 +3,17 @@ namespace Platform.Desktop;
 /// <summary>How <see cref="WindowHost"/> opens its window and when it stops.</summary>
 public sealed class WindowOptions
 {
-    /// <summary>The command-line options <see cref="Parse"/> understands, one a line.</summary>
+    /// <summary>The window options <see cref="Parse"/> understands, one a line, then the keys.</summary>
     public const string Usage =
         """
-        Options:
+        Window options (not with --headless):
           --width N          window width in pixels (default 540)
           --height N         window height in pixels (default 960)
           --frames N         run N frames, then exit
           --screenshot PATH  save a PNG of the last frame (after frame N with --frames)
           --fixed-frames     advance every frame by exactly 1/60 s (reproducible runs and screenshots)
           --help             print this and exit
+
         Keys: Escape quits, F11 toggles full screen, F12 saves a screenshot into the data folder.
         """;
 
@@ -49,7 +50,7 @@ public sealed class WindowOptions
     public bool HelpRequested { get; set; }
 
     /// <summary>
-    /// Reads <c>--width N</c>, <c>--height N</c>, <c>--frames N</c>, <c>--screenshot PATH</c> and <c>--help</c>.
+    /// Reads <c>--width N</c>, <c>--height N</c>, <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--fixed-frames</c> and <c>--help</c>.
     /// On success returns the options and sets <paramref name="error"/> to null; otherwise returns null and says
     /// what was wrong (an unknown option, a missing or non-positive number).
     /// </summary>
@@ -101,7 +102,7 @@ public sealed class WindowOptions
                     options.ScreenshotPath = path;
                     break;
                 default:
-                    error = $"Unknown option '{arg}'.";
+                    error = OptionReader.Unknown(arg);
                     return null;
             }
         }

@@ -1,11 +1,13 @@
 using Platform;
 using Platform.Data;
 using Platform.Diagnostics;
+using Platform.Resources;
 using Platform.Storage;
 
 /// <summary>
 /// Builds an engine that plays this game: the types scene files may name, the assets folder, the
-/// scene list (the game scene is build index 0), the sound effects and the log (console and a file in the data folder).
+/// scene list (the game scene is build index 0), the sound effects, the resources folder and the log (console and a
+/// file in the data folder).
 /// The window, the headless tests and the bot all start the game through here.
 /// </summary>
 public static class GameBoot
@@ -15,6 +17,9 @@ public static class GameBoot
 
     /// <summary>The game scene's path under the assets folder.</summary>
     public const string GameScenePath = "scenes/game.json";
+
+    /// <summary>The folder under the assets folder that resources are loaded from by name.</summary>
+    public const string ResourcesFolderName = "resources";
 
     /// <summary>The registry of every type the game's scene data may create.</summary>
     public static TypeRegistry CreateRegistry() =>
@@ -59,8 +64,12 @@ public static class GameBoot
 
         var engine = new Engine(new EngineOptions { Files = files, Logger = logger, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         GameSounds.AddTo(engine.Services.Sound.Bank);
-        var assets = new AssetLibrary(assetsFolder ?? FindAssetsFolder(), CreateRegistry());
+        var folder = assetsFolder ?? FindAssetsFolder();
+        var assets = new AssetLibrary(folder, CreateRegistry());
         assets.AddScene(engine.Scenes, "Game", GameScenePath);
+
+        // Loaded by name: the inspector's settings and the name lists.
+        engine.Resources = new ResourceStore(Path.Combine(folder, ResourcesFolderName));
         return (engine, assets);
     }
 }

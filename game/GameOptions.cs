@@ -5,17 +5,29 @@ using Platform.Desktop;
 /// </summary>
 public sealed class GameOptions
 {
+    /// <summary>The highest level <c>--level</c> takes.</summary>
+    public const int MaxLevel = 1_000_000;
+
     public const string Usage =
         """
         Hand in Hand: grab a ragdoll, drag, and throw it so its hands catch the chain.
 
         Usage: Game [options]
           --headless         run without a window (with --bot: as fast as the machine allows)
-          --bot N            let the bot play N levels in a row; exits 0 when every level was won
-          --level K          start at level K (1-based; with --bot, default 1)
+          --bot N            let the bot play N levels in a row, one line per level; exits 0 when
+                             every level was won
+          --level K          start at level K, 1 to 1000000 (default: the stored progress; with
+                             --bot, 1); only winning a level changes the stored progress
           --data DIR         keep the store, the log and screenshots in DIR (the bot uses a temporary
                              folder unless told otherwise, so it never touches a player's progress)
           --sound-wav PATH   with --headless --bot: mix every sound the game played into a WAV file
+
+        The data folder is HandInHand in the per-user application-data folder:
+          Linux    ~/.local/share/HandInHand
+          Windows  %LOCALAPPDATA%\HandInHand
+          macOS    ~/Library/Application Support/HandInHand
+        It holds store.json (the progress), game.log (kept to 1 MiB; the one before is game.log.1),
+        analytics.jsonl and the F12 screenshots (in screenshots/).
         """;
 
     /// <summary>Run without a window.</summary>
@@ -38,6 +50,35 @@ public sealed class GameOptions
     /// <summary>Options not meant for the game (the window host's).</summary>
     public List<string> Rest { get; } = new();
 
+    /// <summary>
+    /// Reads the game's options and the window's from the rest; on a fault returns null and says in one line what
+    /// was wrong. An option only a window can honour is a fault with <c>--headless</c>.
+    /// </summary>
+    public static GameOptions? Parse(string[] args, out WindowOptions? window, out string? error)
+    {
+        window = null;
+        var options = Parse(args, out error);
+        if (options is null)
+        {
+            return null;
+        }
+
+        window = WindowOptions.Parse(options.Rest.ToArray(), out error);
+        if (window is null)
+        {
+            return null;
+        }
+
+        if (options.Headless && options.Rest.Find(static a => a is not ("--help" or "-h")) is { } windowOnly)
+        {
+            error = $"{windowOnly} is for the window and cannot be used with --headless";
+            window = null;
+            return null;
+        }
+
+        return options;
+    }
+
     /// <summary>Reads the game's options; on a fault returns null and says what was wrong.</summary>
     public static GameOptions? Parse(string[] args, out string? error)
     {
@@ -59,7 +100,7 @@ public sealed class GameOptions
                     options.BotLevels = levels;
                     break;
                 case "--level":
-                    if (!reader.TryPositive(arg, out var level, out error))
+                    if (!reader.TryPositive(arg, out var level, out error, MaxLevel))
                     {
                         return null;
                     }

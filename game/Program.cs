@@ -2,26 +2,19 @@
 using Platform.Desktop;
 using Platform.Storage;
 
-var options = GameOptions.Parse(args, out var error);
-if (options is null)
+// Asking for help is answered whatever else the command line holds.
+if (Array.Exists(args, static a => a is "--help" or "-h"))
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(GameOptions.Usage);
-    return 2;
-}
-
-var window = WindowOptions.Parse(options.Rest.ToArray(), out error);
-if (window is null)
-{
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(GameOptions.Usage + WindowOptions.Usage);
-    return 2;
-}
-
-if (options.HelpRequested)
-{
-    Console.WriteLine(GameOptions.Usage + WindowOptions.Usage);
+    Console.WriteLine(GameOptions.Usage + Environment.NewLine + Environment.NewLine + WindowOptions.Usage);
     return 0;
+}
+
+var options = GameOptions.Parse(args, out var window, out var error);
+if (options is null || window is null)
+{
+    // One line that names the option and what was wrong with it.
+    Console.Error.WriteLine($"{error}; see --help");
+    return 2;
 }
 
 // Before the window or the disk is touched: a run that cannot work says why in one line.
@@ -48,17 +41,21 @@ var files = (options.DataFolder ?? botFolder?.FullPath) is { } folder ? new AppF
 var (engine, _) = GameBoot.CreateEngine(files, screenWidth: window.Width, screenHeight: window.Height);
 if (options.Level is { } start)
 {
-    engine.Store.SetInt(GameKeys.Level, start - 1);
+    LevelSession.StartAt(engine, start);
 }
 else if (options.BotLevels is not null)
 {
-    engine.Store.SetInt(GameKeys.Level, 0);
+    LevelSession.StartAt(engine, 1);
 }
 
 engine.LoadSceneNow(0);
+Func<bool>? allWon = null;
 if (options.BotLevels is { } botLevels)
 {
-    WindowBot.Attach(engine, window, botLevels);
+    allWon = WindowBot.Attach(engine, window, botLevels, Console.Out);
 }
 
-return new WindowHost(engine, window).Run();
+var code = new WindowHost(engine, window).Run();
+
+// As without a window: the bot's run fails unless it won every level.
+return code == 0 && allWon is not null && !allWon() ? 1 : code;

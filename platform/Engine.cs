@@ -24,7 +24,7 @@ namespace Platform;
 /// <item>Per-frame steps, then systems (frame tweens, animation, particles, layout).</item>
 /// <item>Stepped routines resume.</item>
 /// <item>The immediate-mode GUI passes (systems' draw stage); a window host draws the frame after <see cref="RunFrame"/> returns.</item>
-/// <item>End of frame: destructions take effect.</item>
+/// <item>End of frame: destructions take effect; a quick click of the pointer is spent.</item>
 /// </list>
 /// Everything runs on the thread that calls <see cref="RunFrame"/>; that thread's current engine is this one.
 /// <para>This file is the frame loop. The engine's other jobs sit beside it, one per file: its systems,
@@ -125,6 +125,9 @@ public sealed partial class Engine
             RunSystems(SystemStage.Draw, 0f);
 
             EndOfFrame();
+
+            // A quick click belongs to the one frame that read it.
+            Pointer.PressedAndReleased = false;
         }
         finally
         {

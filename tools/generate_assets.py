@@ -187,10 +187,70 @@ def keys(*pairs):
     return [{"time": t, "value": vec(v)} for (t, v) in pairs]
 
 
+CURTAIN_DRAPES = 10
+CURTAIN_DRAPE_WIDTH = 3.0
+CURTAIN_TOP, CURTAIN_DOWN = 30.0, 6.0
+
+
+def shade(colour, factor):
+    # The colour scaled toward black (factor below 1) or toward white (above 1).
+    r, g, b = (int(colour[i:i + 2], 16) for i in (1, 3, 5))
+    if factor <= 1:
+        r, g, b = (round(c * factor) for c in (r, g, b))
+    else:
+        r, g, b = (round(c + (255 - c) * (factor - 1)) for c in (r, g, b))
+    return f"#{r:02X}{g:02X}{b:02X}"
+
+
+def curtain_assets(sky_colours):
+    # The curtain is cut from the level's own sky: two deep shades of its top colour for the folds, its
+    # horizon colour for the hem.
+    top, bottom = sky_colours
+    return {
+        "curtainFold": mat("curtain fold", shade(top, 0.55)),
+        "curtainDrape": mat("curtain drape", shade(top, 0.72)),
+        "curtainHem": mat("curtain hem", shade(bottom, 1.0)),
+    }
+
+
+def curtain():
+    # A stage backdrop of drapes behind the scene, each with a light hem; the end animation lowers them.
+    drapes = []
+    left = -CURTAIN_DRAPES * CURTAIN_DRAPE_WIDTH / 2
+    for i in range(CURTAIN_DRAPES):
+        x = left + (i + 0.5) * CURTAIN_DRAPE_WIDTH
+        material = "curtainFold" if i % 2 == 0 else "curtainDrape"
+        depth = 0.15 if i % 2 == 0 else 0.0
+        drapes.append({"id": f"curtain.drape{i}", "name": f"Drape {i}", "position": [x, 0, depth], "children": [
+            box(f"curtain.drape{i}.cloth", "Cloth", (0, 0, 0), (CURTAIN_DRAPE_WIDTH + 0.05, 24, 0.2), material, collider=False),
+            box(f"curtain.drape{i}.hem", "Hem", (0, -11.8, -0.12), (CURTAIN_DRAPE_WIDTH + 0.05, 0.4, 0.1), "curtainHem", collider=False),
+        ]})
+    return {"id": "curtain", "name": "Curtain", "position": [0, CURTAIN_TOP, 8], "children": drapes}
+
+
+def drape_drop(i):
+    # From the middle outwards, each drape a little later: the curtain comes down in a wave, slows as it
+    # lands, overshoots a little and settles.
+    middle = (CURTAIN_DRAPES - 1) / 2
+    delay = abs(i - middle) * 0.06
+    fall = 1.0
+    drop = CURTAIN_TOP - CURTAIN_DOWN
+    steps = [(0.0, 0.0), (0.25, 0.44), (0.5, 0.75), (0.75, 0.94), (1.0, 1.03)]
+    pairs = [(0.0, (0, 0, 0))] if delay > 0 else []
+    pairs += [(round(delay + fall * t, 3), (0, -drop * f, 0)) for t, f in steps]
+    pairs.append((round(delay + fall + 0.2, 3), (0, -drop, 0)))
+    return pairs
+
+
 def end_animation():
-    # The level closes: its curtain drops in front of the scene and the scenery sinks a little.
-    return clip("End", 1.6, [
-        {"path": "Curtain", "positionKeys": keys((0, (0, 30, 8)), (1.2, (0, 6, 8)), (1.6, (0, 6.5, 8)))},
+    # The level closes: the curtain drops behind the scene in the level's colours and the scenery sinks a little.
+    drapes = []
+    for i in range(CURTAIN_DRAPES):
+        depth = 0.15 if i % 2 == 0 else 0.0
+        x = -CURTAIN_DRAPES * CURTAIN_DRAPE_WIDTH / 2 + (i + 0.5) * CURTAIN_DRAPE_WIDTH
+        drapes.append({"path": f"Curtain/Drape {i}", "positionKeys": [
+            {"time": t, "value": [x, y, depth]} for t, (_, y, _) in drape_drop(i)]})
+    return clip("End", 1.6, drapes + [
         {"path": "Scenery", "scaleKeys": keys((0, (1, 1, 1)), (1.6, (1, 0.2, 1)))},
     ])
 
@@ -235,10 +295,10 @@ def level(number, title, groups, link_objects, water=None, runners=(), aim=(0, 4
         "metal": mat("metal", "#9AA5B1"),
         "rope": mat("rope", "#C8A165"),
         "water": mat("water", "#3C8DD8", alpha="99"),
-        "curtain": mat("curtain", "#2B2D42"),
         "endController": {"type": "AnimatorController", "fields": {"states": [{"name": "End", "clip": {"asset": "end"}}]}},
         "end": end_animation(),
     }
+    assets.update(curtain_assets(sky_colours))
     assets.update(runner_assets() if runners else {})
     assets.update(extra_assets or {})
     scenery = [box("ground", "Ground", (0, -0.5, 6), (40, 1, 60), "ground", tag="Plane")]
@@ -253,7 +313,7 @@ def level(number, title, groups, link_objects, water=None, runners=(), aim=(0, 4
     objects += [
         {"id": "spawn", "name": "Spawn", "position": vec(spawn)},
         {"id": "scenery", "name": "Scenery", "children": scenery},
-        box("curtain", "Curtain", (0, 30, 8), (30, 24, 0.2), "curtain", collider=False),
+        curtain(),
     ]
     fields = {
         "aimPos": {"ref": "aim"}, "spawnPos": {"ref": "spawn"}, "skybox": {"asset": "sky"},
@@ -663,10 +723,12 @@ def button(obj_id, name, rect_component, caption, target, method, colour="#F4A25
     ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [label(caption, 56, bold=True, comp_id=obj_id + ".label")])])
 
 
+# Each row says what its slider changes: how far the throw is pulled toward the aim point, how strongly a
+# flick throws, and the most a throw may reach, each along one direction.
 TUNING = [
-    ("EM", "x", "Aim X", 0, 1), ("EM", "z", "Aim Z", 0, 1),
-    ("Power", "x", "Power X", 0, 3), ("Power", "y", "Power Y", 0, 3), ("Power", "z", "Power Z", 0, 3),
-    ("Clamp", "x", "Clamp X", 0, 0.4), ("Clamp", "y", "Clamp Y", 0, 0.4), ("Clamp", "z", "Clamp Z", 0, 0.4),
+    ("EM", "x", "Aim pull: side", 0, 1), ("EM", "z", "Aim pull: ahead", 0, 1),
+    ("Power", "x", "Flick power: side", 0, 3), ("Power", "y", "Flick power: up", 0, 3), ("Power", "z", "Flick power: ahead", 0, 3),
+    ("Clamp", "x", "Max throw: side", 0, 0.4), ("Clamp", "y", "Max throw: up", 0, 0.4), ("Clamp", "z", "Max throw: ahead", 0, 0.4),
 ]
 
 
@@ -675,8 +737,8 @@ def tuning_row(index, kind, axis, caption, low, high):
     slider_id = f"{axis}Slider{kind}"
     text_id = f"{axis}Text{kind}"
     return ui(f"row{index}", caption, rect((0, 1), (1, 1), (0, y), (0, 120), (0.5, 1)), [], [
-        ui(f"row{index}.name", "Name", rect((0.05, 0), (0.3, 1)), [label(caption, 40, align="MiddleLeft")]),
-        ui(slider_id, "Slider", rect((0.3, 0.2), (0.8, 0.8)), [
+        ui(f"row{index}.name", "Name", rect((0.04, 0), (0.45, 1)), [label(caption, 36, align="MiddleLeft")]),
+        ui(slider_id, "Slider", rect((0.46, 0.2), (0.8, 0.8)), [
             image("#FFFFFF40", "rounded"),
             {"type": "Slider", "id": slider_id + ".slider", "fields": {
                 "minValue": low, "maxValue": high, "wholeNumbers": False, "interactable": True,
@@ -713,7 +775,7 @@ def scene():
         "GameplayPanel": {"ref": "gameplay"}, "WinPanel": {"ref": "winPanel"}, "LosePanel": {"ref": "losePanel"},
         "winText": {"ref": "winText.label"}, "loseText": {"ref": "loseText.label"},
         "stars": [{"ref": f"star{i}"} for i in range(3)],
-        "currentPlayerNumber": 0, "playerNumberText": {"ref": "counter.label"},
+        "currentPlayerNumber": 0, "playerNumberText": {"ref": "counter.label"}, "levelNumberText": {"ref": "levelNumber.label"},
         "testpanel": {"ref": "tuning"},
     }
     for (kind, axis, _, _, _) in TUNING:
@@ -729,10 +791,15 @@ def scene():
         ui("gameplay", "Gameplay Panel", rect((0, 0), (1, 1)), [], stars + [
             ui("counter", "Counter", rect((0.5, 1), (0.5, 1), (0, -80), (360, 110)), [
                 image("#00000055", "rounded", raycast=False), label("0/0", 64, bold=True, comp_id="counter.label")]),
-            button("home", "Home Button", rect((1, 1), (1, 1), (-80, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
+            # The level being played, under the counter.
+            ui("levelNumber", "Level Number", rect((0.5, 1), (0.5, 1), (0, -172), (230, 62)), [
+                image("#00000044", "rounded", raycast=False), label("Level 1", 40, bold=True, comp_id="levelNumber.label")]),
+            # Left of the top-right corner, where the inspector's square sits.
+            button("home", "Home Button", rect((1, 1), (1, 1), (-230, -80), (170, 110)), "Tune", "uiManager", "HomeButton", colour="#3D5A80"),
             # The speaker switch (M does the same); its caption is written by the sound toggle.
             button("soundButton", "Sound Button", rect((1, 0), (1, 0), (-100, 80), (170, 100)), "\u266A On", "soundToggle", "Toggle", colour="#3D5A80"),
-            ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.9)), [image("#000000AA", "rounded")], tuning_rows, active=False),
+            # Its top clears the level number.
+            ui("tuning", "Tuning Panel", rect((0.04, 0.27), (0.96, 0.885)), [image("#000000AA", "rounded")], tuning_rows, active=False),
         ]),
         first_throw_hint(),
         ui("winPanel", "Win Panel", rect((0, 0), (1, 1)), [image("#1B4332CC")], [
@@ -782,8 +849,93 @@ def scene():
         win_effect,
         hand,
         hud,
-    ]
-    return {"objects": objects}
+    ] + debug_objects()
+    return {"assets": debug_assets(), "objects": objects}
+
+
+# The debug tools: a debug menu on its own canvas above the HUD, a frame-rate readout, the value
+# inspector and gizmo markers. Debug canvas units follow the screen's aspect (CanvasReferenceScaler).
+
+def debug_assets():
+    return {"gizmo": mat("gizmo", "#FF3B30", alpha="99"), "gizmoSpawn": mat("gizmoSpawn", "#2EC4B6", alpha="99")}
+
+
+def debug_label(obj_id, name, rect_component, text, size, align="MiddleCenter", colour="#FFFFFF", bold=False):
+    return ui(obj_id, name, rect_component, [label(text, size, colour=colour, align=align, bold=bold, comp_id=obj_id + ".label")])
+
+
+def debug_button(obj_id, name, rect_component, caption, method, caption_id=None, colour="#4A4E69"):
+    caption_label = label(caption, 64, bold=True, comp_id=caption_id)
+    return ui(obj_id, name, rect_component, [
+        image(colour, "rounded"),
+        {"type": "Button", "fields": {"normalColor": colour, "pressedColor": "#22223B",
+                                       "onClick": {"listeners": [{"target": {"ref": "debugMenu", "component": "DebugManager"}, "method": method}]}}},
+    ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [caption_label])])
+
+
+def gizmo_marker(obj_id, name, material):
+    return {"id": obj_id, "name": name, "active": False, "components": [
+        {"type": "MeshRenderer", "fields": {"mesh": "Sphere", "size": [0.35, 0.35, 0.35], "materials": [{"asset": material}]}}]}
+
+
+def debug_objects():
+    def cell(column, row):
+        # Two columns and two rows of buttons in the middle of the panel.
+        left = 0.06 + column * 0.46
+        bottom = 0.40 - row * 0.15
+        return rect((left, bottom), (left + 0.42, bottom + 0.12))
+
+    panel = ui("debugPanel", "Debug Panel", rect((0.04, 0.19), (0.96, 0.89)), [image("#000000CC", "rounded")], [
+        debug_label("debugTitle", "Title", rect((0.05, 0.88), (0.95, 0.97)), "Debug", 110, bold=True),
+        debug_label("debugLevelName", "Level Name", rect((0.05, 0.80), (0.95, 0.87)), "", 64),
+        debug_label("debugLastAction", "Last Action", rect((0.05, 0.64), (0.95, 0.79)), "Last Action\n", 60, colour="#F2E9E4"),
+        debug_button("debugGizmos", "Gizmos Button", cell(0, 0), "Gizmos\nOFF", "ToggleGizmosVisibility", caption_id="debugGizmos.label"),
+        debug_button("debugResetTime", "Reset Time Scale Button", cell(1, 0), "Reset Time Scale", "ResetTimeScale"),
+        debug_button("debugResetData", "Reset Saved Data Button", cell(0, 1), "Reset Saved Data", "ResetSavedData", colour="#9A031E"),
+        debug_button("debugClose", "Close Button", cell(1, 1), "Close", "CloseDebugMenu"),
+        debug_label("debugTimeScale", "Time Scale", rect((0.05, 0.13), (0.95, 0.21)), "Current Time Scale : 1.0", 64),
+        ui("debugSlider", "Time Scale Slider", rect((0.1, 0.05), (0.9, 0.11)), [
+            image("#FFFFFF40", "rounded"),
+            {"type": "Slider", "id": "debugSlider.slider", "fields": {
+                "minValue": 0, "maxValue": 3, "wholeNumbers": False, "interactable": False, "value": 1,
+                "fillRect": {"ref": "debugSlider.fill"}, "handleRect": {"ref": "debugSlider.handle"}}},
+        ], [
+            ui("debugSlider.fill", "Fill", rect((0, 0), (0.33, 1)), [image("#9A8C98", "rounded", raycast=False)]),
+            ui("debugSlider.handle", "Handle", rect((0.33, 0.5), (0.33, 0.5), size=(120, 120)), [image("#FFFFFF", "circle", raycast=False)]),
+        ]),
+    ], active=False)
+
+    canvas = ui("debugCanvas", "Debug Canvas", rect((0, 0), (1, 1)), [
+        {"type": "Canvas", "fields": {"SortingOrder": 10}},
+        {"type": "CanvasScaler"},
+        {"type": "CanvasReferenceScaler"},
+    ], [
+        debug_button("debugOpen", "Debug Button", rect((0, 0), (0, 0), (30, 30), (300, 140), (0, 0)), "Debug", "OpenDebugMenu"),
+        # Bottom centre, between the Debug button and the speaker switch, below the first level's hint.
+        ui("fpsReadout", "Frame Rate", rect((0.5, 0), (0.5, 0), (0, 30), (900, 190), (0.5, 0)), [
+            image("#00000088", "rounded", raycast=False)], [
+            debug_label("fpsLevel", "FPS Level Name", rect((0.04, 0), (0.5, 1)), "", 48, align="MiddleLeft", colour="#DDDDDD"),
+            debug_label("fpsText", "FPS Readout", rect((0.52, 0), (0.96, 1)), "MS: 0.0\nFPS:  0", 56, align="MiddleRight", bold=True),
+        ]),
+        panel,
+    ])
+
+    menu = {"id": "debugMenu", "name": "Debug Menu", "components": [
+        {"type": "DebugManager", "fields": {
+            "debugPanel": {"ref": "debugPanel"}, "lastActionText": {"ref": "debugLastAction.label"},
+            "gizmosText": {"ref": "debugGizmos.label"}, "gizmosVisibility": "Off",
+            "gizmoObjects": [{"ref": "aimMarker"}, {"ref": "spawnMarker"}],
+            "timeScaleText": {"ref": "debugTimeScale.label"}, "timeScaleSlider": {"ref": "debugSlider.slider"},
+            "levelNameText": {"ref": "debugLevelName.label"}}},
+        {"type": "DebugReadouts", "fields": {
+            "debugManager": {"ref": "debugMenu", "component": "DebugManager"}, "fpsCounter": {"ref": "fpsCounter"},
+            "aimMarker": {"ref": "aimMarker"}, "spawnMarker": {"ref": "spawnMarker"}}},
+    ]}
+    counter = {"id": "fpsCounter", "name": "FPS Counter", "components": [
+        {"type": "FPSCounter", "fields": {"fpsText": {"ref": "fpsText.label"}, "levelNameText": {"ref": "fpsLevel.label"}}}]}
+    inspector = {"id": "inspector", "name": "GUI Debugger", "components": [{"type": "GUIDebugger"}]}
+    return [canvas, menu, counter, inspector,
+            gizmo_marker("aimMarker", "Aim Marker", "gizmo"), gizmo_marker("spawnMarker", "Spawn Marker", "gizmoSpawn")]
 
 
 def write_scene():

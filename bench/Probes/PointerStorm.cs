@@ -102,6 +102,13 @@ public static class PointerStorm
                 ui.HomeButton();
             }
 
+            // The debug menu likewise takes every touch while open, and its slider may have stopped time.
+            if (engine.FindFirst<DebugManager>() is { } debug)
+            {
+                debug.ResetTimeScale();
+                debug.CloseDebugMenu();
+            }
+
             var bot = new PlayBot(engine, PlayBot.Goal.Win);
             var frames = (int)(BotRunner.LevelTimeLimit / FrameTime);
             var ended = false;

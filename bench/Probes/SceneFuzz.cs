@@ -56,6 +56,13 @@ public static class SceneFuzz
             foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
             {
                 var relative = Path.GetRelativePath(source, file).Replace('\\', '/');
+
+                // Resources are plain data loaded by name, not scene files.
+                if (relative.StartsWith(GameBoot.ResourcesFolderName + "/", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
                 files.Add(relative);
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, relative))!);
                 File.Copy(file, Path.Combine(folder, relative));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Physics;
@@ -23,8 +22,7 @@ public static class BotRunner
         using var temporary = dataFolder is null ? new TemporaryFolder(TemporaryFolderPrefix) : null;
         var folder = dataFolder ?? temporary!.FullPath;
         var logger = new Logger(new FileLogSink(Path.Combine(folder, "bot.log")));
-        var results = Play(new AppFiles(folder), logger, levels, startLevel, goal, r =>
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level {r.Level}: {(r.Won ? "won" : "lost")} in {r.Seconds:0.0} s ({r.Throws} throws)")), soundWav);
+        var results = Play(new AppFiles(folder), logger, levels, startLevel, goal, r => output.WriteLine(BotLevelWatch.Describe(r)), soundWav);
         var allWon = results.Count == levels && results.TrueForAll(r => r.Won);
         return allWon ? 0 : 1;
     }
@@ -83,50 +81,40 @@ public static class BotRunner
 
     private static List<LevelResult> Play(Engine engine, int levels, int startLevel, PlayBot.Goal goal, Action<LevelResult>? report)
     {
-        engine.Store.SetInt(GameKeys.Level, Math.Max(0, startLevel - 1));
+        LevelSession.StartAt(engine, Math.Max(1, startLevel));
         engine.LoadSceneNow(0);
         var bot = new PlayBot(engine, goal);
+        var watch = new BotLevelWatch(engine, bot);
         var results = new List<LevelResult>();
         const float frameTime = 1f / 60f;
 
         while (results.Count < levels)
         {
-            var scene = engine.ActiveScene;
-            var levelNumber = (engine.FindFirst<LevelManager>()?.levelCount ?? 0) + 1;
-            var start = engine.Clock.Time;
-            var throwsBefore = bot.Throws;
-            var ended = false;
-            while (engine.ActiveScene == scene)
+            if (watch.TryEnd(out var result))
             {
-                var ui = engine.FindFirst<UIManager>();
-                if (!ended && ui is not null && (ui.WinPanel.ActiveSelf || ui.LosePanel.ActiveSelf))
-                {
-                    ended = true;
-                    Record(ui.WinPanel.ActiveSelf);
-                    if (results.Count == levels)
-                    {
-                        return results;
-                    }
-                }
-
-                if (engine.Clock.Time - start > LevelTimeLimit)
-                {
-                    Record(false);
-                    return results;
-                }
-
-                bot.BeforeFrame();
-                engine.RunFrame(frameTime);
+                Record(result);
+            }
+            else if (watch.SecondsInLevel > LevelTimeLimit)
+            {
+                Record(watch.GiveUp());
+                return results;
             }
 
-            void Record(bool won)
+            if (results.Count == levels)
             {
-                var result = new LevelResult(levelNumber, won, engine.Clock.Time - start, bot.Throws - throwsBefore);
-                results.Add(result);
-                report?.Invoke(result);
+                break;
             }
+
+            bot.BeforeFrame();
+            engine.RunFrame(frameTime);
         }
 
         return results;
+
+        void Record(LevelResult r)
+        {
+            results.Add(r);
+            report?.Invoke(r);
+        }
     }
 }

@@ -2,7 +2,10 @@ using Platform;
 using Platform.Scene;
 using Quillon;
 
-/// <summary>Chooses the level template from the stored level number and reloads the scene at the end.</summary>
+/// <summary>
+/// Chooses the level template from the session's next level (the stored level number unless a start level was
+/// chosen) and reloads the scene at the end.
+/// </summary>
 public class LevelManager : MonoSingleton<LevelManager>
 {
     public List<SceneObject> levels = new();
@@ -13,7 +16,7 @@ public class LevelManager : MonoSingleton<LevelManager>
     public void CreateLevel()
     {
         var engine = Engine.Current;
-        var n = engine.Store.GetInt(GameKeys.Level, 0);
+        var n = LevelSession.Of(engine).Next ?? engine.Store.GetInt(GameKeys.Level, 0);
         levelCount = n;
         var count = levels.Count;
         var index = n != 0 && n % count == 0 ? repeatLevel : n % count;
@@ -23,7 +26,8 @@ public class LevelManager : MonoSingleton<LevelManager>
     public void LevelEnd()
     {
         var engine = Engine.Current;
-        engine.Store.SetInt(GameKeys.Level, levelCount);
+        // The win routine has stored the progress already; a loss leaves it as it was.
+        LevelSession.Of(engine).Next = levelCount;
         engine.LoadScene(0);
     }
 }

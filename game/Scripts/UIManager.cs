@@ -3,7 +3,7 @@ using Platform.Scene;
 using Platform.UI;
 using Quillon;
 
-/// <summary>The heads-up display: stars, the placed-groups counter, the end panels and the tuning panel.</summary>
+/// <summary>The heads-up display: stars, the placed-groups counter with the level's number, the end panels and the tuning panel.</summary>
 public class UIManager : MonoSingleton<UIManager>
 {
     public SceneObject GameplayPanel = null!;
@@ -15,6 +15,7 @@ public class UIManager : MonoSingleton<UIManager>
     public int maxPlayerNumber;
     public int currentPlayerNumber;
     public TextLabel playerNumberText = null!;
+    public TextLabel levelNumberText = null!;
     public int health;
     public bool mistake;
     public SceneObject testpanel = null!;
@@ -45,6 +46,7 @@ public class UIManager : MonoSingleton<UIManager>
         health = stars.Count;
         maxPlayerNumber = GameManager.Instance.level.players.Count;
         WriteCounter();
+        levelNumberText.text = "Level " + (LevelManager.Instance.levelCount + 1).ToString(CultureInfo.InvariantCulture);
         FirstPoints();
     }
 

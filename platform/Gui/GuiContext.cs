@@ -61,6 +61,13 @@ internal sealed class GuiContext
             _pressOnScreen = pointer.IsPresent;
             PressPosition = position;
         }
+        else if (!held && !_pointerHeld && pointer.PressedAndReleased && pointer.IsPresent)
+        {
+            // A quick click: pressed and released here since the last frame.
+            _pressOnScreen = true;
+            PressPosition = position;
+            Released = true;
+        }
 
         _pointerHeld = held;
         Pointer = position;

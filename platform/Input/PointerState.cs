@@ -28,4 +28,11 @@ public sealed class PointerState
 
     /// <summary>False when no pointer is over the surface (mouse outside the window, no finger down).</summary>
     public bool IsPresent { get; set; } = true;
+
+    /// <summary>
+    /// True when a press and its release both fell since the last frame (a quick click), so
+    /// <see cref="IsPressed"/> never showed it: the frame delivers a press, then a release, at
+    /// <see cref="Position"/>. The engine clears it at the end of the frame.
+    /// </summary>
+    public bool PressedAndReleased { get; set; }
 }

@@ -8,6 +8,35 @@ namespace Platform.Rendering;
 /// </summary>
 public readonly struct Color : IEquatable<Color>
 {
+    // The colour names HTML parsing knows, matched in any case.
+    private static readonly (string Name, Color Value)[] s_htmlNames =
+    [
+        ("red", new Color(1f, 0f, 0f)),
+        ("green", new Color(0f, 128 / 255f, 0f)),
+        ("blue", new Color(0f, 0f, 1f)),
+        ("white", new Color(1f, 1f, 1f)),
+        ("black", new Color(0f, 0f, 0f)),
+        ("gray", new Color(128 / 255f, 128 / 255f, 128 / 255f)),
+        ("grey", new Color(128 / 255f, 128 / 255f, 128 / 255f)),
+        ("yellow", new Color(1f, 1f, 0f)),
+        ("cyan", new Color(0f, 1f, 1f)),
+        ("magenta", new Color(1f, 0f, 1f)),
+        ("orange", new Color(1f, 165 / 255f, 0f)),
+        ("purple", new Color(128 / 255f, 0f, 128 / 255f)),
+        ("brown", new Color(165 / 255f, 42 / 255f, 42 / 255f)),
+        ("pink", new Color(1f, 192 / 255f, 203 / 255f)),
+        ("lime", new Color(0f, 1f, 0f)),
+        ("navy", new Color(0f, 0f, 128 / 255f)),
+        ("teal", new Color(0f, 128 / 255f, 128 / 255f)),
+        ("olive", new Color(128 / 255f, 128 / 255f, 0f)),
+        ("maroon", new Color(128 / 255f, 0f, 0f)),
+        ("silver", new Color(192 / 255f, 192 / 255f, 192 / 255f)),
+        ("aqua", new Color(0f, 1f, 1f)),
+        ("fuchsia", new Color(1f, 0f, 1f)),
+        ("lightblue", new Color(173 / 255f, 216 / 255f, 230 / 255f)),
+        ("darkblue", new Color(0f, 0f, 139 / 255f)),
+    ];
+
     /// <summary>Creates a colour; alpha defaults to opaque.</summary>
     public Color(float r, float g, float b, float a = 1f)
     {
@@ -88,6 +117,35 @@ public readonly struct Color : IEquatable<Color>
         return true;
     }
 
+    /// <summary>
+    /// Parses an HTML colour: <c>#RGB</c>, <c>#RGBA</c>, <c>#RRGGBB</c> or <c>#RRGGBBAA</c> (hex digits in
+    /// either case, a single digit standing for itself twice, so <c>#F80</c> is <c>#FF8800</c>; alpha
+    /// opaque when absent), or one of the common colour names (red, green, blue, white, black, gray or
+    /// grey, yellow, cyan, magenta, orange, purple, brown, pink, lime, navy, teal, olive, maroon, silver,
+    /// aqua, fuchsia, lightblue, darkblue, any case). Anything else returns <see langword="false"/> and
+    /// the default colour.
+    /// </summary>
+    public static bool TryParseHtml(string? html, out Color color)
+    {
+        var text = html.AsSpan();
+        if (text.Length > 0 && text[0] == '#')
+        {
+            return text.Length is 4 or 5 ? TryParseShortHex(text, out color) : TryParseHex(text, out color);
+        }
+
+        foreach (var (name, value) in s_htmlNames)
+        {
+            if (text.Equals(name, StringComparison.OrdinalIgnoreCase))
+            {
+                color = value;
+                return true;
+            }
+        }
+
+        color = default;
+        return false;
+    }
+
     /// <summary>Formats as <c>#RRGGBBAA</c> in upper case, each component clamped to 0..1 and rounded to the nearest of 256 steps.</summary>
     public string ToHex() => string.Create(CultureInfo.InvariantCulture, $"#{ToByte(R):X2}{ToByte(G):X2}{ToByte(B):X2}{ToByte(A):X2}");
 
@@ -126,6 +184,35 @@ public readonly struct Color : IEquatable<Color>
 
     /// <summary>Formats as <c>RGBA(r, g, b, a)</c> with three decimals, culture-independent.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({R:F3}, {G:F3}, {B:F3}, {A:F3})");
+
+    private static bool TryParseShortHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = default;
+        Span<float> components = stackalloc float[4];
+        components[3] = 1f;
+        for (var i = 1; i < hex.Length; i++)
+        {
+            var digit = HexDigit(hex[i]);
+            if (digit < 0)
+            {
+                return false;
+            }
+
+            // One digit d stands for dd, that is d * 17 of 255.
+            components[i - 1] = digit * 17 / 255f;
+        }
+
+        color = new Color(components[0], components[1], components[2], components[3]);
+        return true;
+    }
+
+    private static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
 
     internal static byte ToByte(float component) => (byte)MathF.Round(Math.Clamp(component, 0f, 1f) * 255f);
 

@@ -19,7 +19,8 @@ namespace Platform.UI;
 /// and the pointer moved, the object the press began on gets a begin-drag once and then a drag; a
 /// release sends pointer up to the pressed object wherever the pointer is, a click when the
 /// pointer is still over it, and an end-drag when it was dragged. A press begins when the pointer
-/// goes down while present; movement seen in the frame of a release is delivered as a last drag.
+/// goes down while present; movement seen in the frame of a release is delivered as a last drag. A quick
+/// click (<see cref="PointerState.PressedAndReleased"/>) is a press and then a release in the same pass.
 /// </remarks>
 public sealed class EventSystem
 {
@@ -95,6 +96,12 @@ public sealed class EventSystem
         else if (pressed && !_wasPressed && pointer.IsPresent)
         {
             Press();
+        }
+        else if (!pressed && pointer.PressedAndReleased && pointer.IsPresent)
+        {
+            // Both halves of a quick click arrived between two frames: deliver them in order, at one position.
+            Press();
+            Release();
         }
 
         _wasPressed = pressed;

@@ -13,15 +13,19 @@ namespace Quillon;
 /// <remarks>The panel's object also carries the full-screen <see cref="Image"/> that takes the pointer.</remarks>
 public class InputPanel : MonoSingleton<InputPanel>, IDragHandler, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
+    [CustomHeader("Full Info Events", true)]
     public PointerEventDataEvent OnDragFullInfo = new();
     public PointerEventDataEvent OnPointerDownFullInfo = new();
     public PointerEventDataEvent OnPointerUpFullInfo = new();
     public PointerEventDataEvent OnPointerExitFullInfo = new();
+    [CustomHeader("Delta Event", true)]
     public PositionEvent OnDragDelta = new();
+    [CustomHeader("Position Events", true)]
     public PositionEvent OnDragPosition = new();
     public PositionEvent OnPointDownPosition = new();
     public PositionEvent OnPointerUpPosition = new();
     public PositionEvent OnPointerExitPosition = new();
+    [CustomHeader("Pointer Events", true)]
     public EmptyEvent OnPointerDownEvent = new();
     public EmptyEvent OnPointerUpEvent = new();
     public EmptyEvent OnPointerExitEvent = new();

@@ -99,6 +99,42 @@ public sealed class PointerReaderTests
         Assert.True(_pointer.IsPresent);
     }
 
+    // Each frame: the button's sampled state (u up, d down), then one p per press event and one r per release
+    // event the window system counted since the sample before. Expected: 1 where a quick click is passed on.
+    [Theory]
+    [InlineData("u upr u", "010")]
+    [InlineData("u up ur u", "0010")] // the release came a frame after the press
+    [InlineData("u dp ur", "000")] // the state saw the press: an ordinary press and release
+    [InlineData("u up d ur", "0000")] // the state caught up with the press in between
+    [InlineData("u ur u", "000")] // a release without its press (pressed before input came back)
+    [InlineData("u uprpr u", "010")]
+    public void A_press_and_release_the_state_missed_become_one_quick_click(string frames, string expected)
+    {
+        var seen = new System.Text.StringBuilder();
+        foreach (var frame in frames.Split(' '))
+        {
+            var sample = Mouse(down: frame[0] == 'd', 50, 50) with
+            {
+                RawPresses = frame.Count(c => c == 'p'),
+                RawReleases = frame.Count(c => c == 'r'),
+            };
+            _reader.Update(_pointer, sample, Width, Height);
+            seen.Append(_pointer.PressedAndReleased ? '1' : '0');
+        }
+
+        Assert.Equal(expected, seen.ToString());
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void No_quick_click_without_the_focus_or_off_the_window(bool focused, bool onWindow)
+    {
+        _reader.Update(_pointer, Mouse(down: false, 50, 50) with { Focused = focused, MouseOnWindow = onWindow, RawPresses = 1, RawReleases = 1 }, Width, Height);
+
+        Assert.False(_pointer.PressedAndReleased);
+    }
+
     private static PointerSample Mouse(bool down, float x, float y) =>
         new(down, new Vector2(x, y), MouseOnWindow: true, TouchCount: 0, TouchPosition: default, TouchId: -1, Focused: true, Minimized: false);
 }

@@ -145,7 +145,12 @@ public sealed class AssetTests
         var files = new List<string>();
         foreach (var path in Directory.EnumerateFiles(Folder, "*.json", SearchOption.AllDirectories))
         {
-            files.Add(Path.GetRelativePath(Folder, path).Replace('\\', '/'));
+            // Resources are loaded by name as plain data, not as scene files.
+            var relative = Path.GetRelativePath(Folder, path).Replace('\\', '/');
+            if (!relative.StartsWith(GameBoot.ResourcesFolderName + "/", StringComparison.Ordinal))
+            {
+                files.Add(relative);
+            }
         }
 
         return files;

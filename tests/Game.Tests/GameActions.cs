@@ -137,6 +137,18 @@ internal static class GameActions
         f.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
     }
 
+    /// <summary>A quick click on the middle of the button on the object named <paramref name="name"/>: press and release in one frame.</summary>
+    public static void QuickClickButton(this GameFixture f, string name)
+    {
+        var button = f.Engine.ActiveScene.FindObject(name) ?? throw new InvalidOperationException($"No object named {name}.");
+        var pointer = f.Engine.Pointer;
+        pointer.Position = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        pointer.IsPresent = true;
+        pointer.IsPressed = false;
+        pointer.PressedAndReleased = true;
+        f.Frame();
+    }
+
     /// <summary>Puts a box with <paramref name="tag"/> where the hand is and runs the frame in which they meet.</summary>
     public static BoxCollider Touch(this GameFixture f, LinkagePoint hand, string tag)
     {

@@ -14,19 +14,41 @@ public sealed class GameOptionsTests
     }
 
     [Theory]
-    [InlineData("--headless")]
-    [InlineData("--bot")]
-    [InlineData("--bot", "0")]
-    [InlineData("--level", "two")]
-    [InlineData("--data")]
-    [InlineData("--data", "--bot", "2")]
-    [InlineData("--bot", "1", "--sound-wav", "mix.wav")]
-    [InlineData("--headless", "--bot", "1", "--sound-wav")]
-    public void A_bad_command_line_is_refused_with_a_reason(params string[] args)
+    [InlineData("--level needs a whole number from 1 to 1000000, not '2147483647'", "--level", "2147483647")]
+    [InlineData("--level needs a whole number from 1 to 1000000, not '1000001'", "--level", "1000001")]
+    [InlineData("--level needs a whole number from 1 to 1000000, not 'two'", "--level", "two")]
+    [InlineData("--level needs a whole number from 1 to 1000000, and none was given", "--level")]
+    [InlineData("--bot needs a positive whole number, not '0'", "--bot", "0")]
+    [InlineData("--data needs a folder, not '--bot'", "--data", "--bot", "2")]
+    [InlineData("--data needs a folder, and none was given", "--data")]
+    [InlineData("--width needs a positive whole number, not 'wide'", "--width", "wide")]
+    [InlineData("unknown option '--fast'", "--bot", "1", "--fast")]
+    [InlineData("--headless needs --bot N (a person needs the window)", "--headless")]
+    [InlineData("--sound-wav needs --headless --bot N", "--bot", "1", "--sound-wav", "mix.wav")]
+    [InlineData("--sound-wav needs a file path, and none was given", "--headless", "--bot", "1", "--sound-wav")]
+    [InlineData("--frames is for the window and cannot be used with --headless", "--headless", "--bot", "1", "--frames", "5")]
+    [InlineData("--screenshot is for the window and cannot be used with --headless", "--headless", "--bot", "1", "--screenshot", "a.png")]
+    [InlineData("--width is for the window and cannot be used with --headless", "--width", "800", "--headless", "--bot", "1")]
+    [InlineData("--height is for the window and cannot be used with --headless", "--headless", "--bot", "1", "--height", "800")]
+    [InlineData("--fixed-frames is for the window and cannot be used with --headless", "--headless", "--bot", "1", "--fixed-frames")]
+    public void A_bad_command_line_is_refused_in_one_line_naming_the_option_and_what_was_wrong(string expected, params string[] args)
     {
-        var options = GameOptions.Parse(args, out var error);
+        var options = GameOptions.Parse(args, out var window, out var error);
 
         Assert.Null(options);
-        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.Null(window);
+        Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(GameOptions.MaxLevel)]
+    public void Levels_up_to_the_bound_are_taken(int level)
+    {
+        var options = GameOptions.Parse(["--headless", "--bot", "1", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--help"], out var window, out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(window);
+        Assert.Equal(level, options!.Level);
     }
 }

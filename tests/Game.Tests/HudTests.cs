@@ -161,4 +161,35 @@ public sealed class HudTests
         Assert.False(panel.ActiveSelf);
         Assert.Equal(haptics, f.Haptics().LightCount);
     }
+
+    [Theory]
+    [InlineData(0, "Level 1")]
+    [InlineData(4, "Level 5")]
+    [InlineData(12, "Level 13")]
+    public void The_level_number_shows_beside_the_counter(int stored, string expected)
+    {
+        using var f = new GameFixture(storedLevel: stored);
+        f.WaitForGroup();
+
+        Assert.Equal(expected, f.Ui.levelNumberText.text);
+        var counter = f.Ui.playerNumberText.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var number = f.Ui.levelNumberText.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(number.Max.Y <= counter.Min.Y && counter.Min.Y - number.Max.Y < 20f, $"level number at {number}, counter at {counter}");
+    }
+
+    // Every control of the top row stays inside the screen, with a margin, at the window's sizes.
+    [Theory]
+    [InlineData(540, 960, "Home Button")]
+    [InlineData(1080, 1920, "Home Button")]
+    [InlineData(540, 960, "Counter")]
+    [InlineData(540, 960, "Star 1")]
+    public void Top_row_controls_are_fully_on_screen_with_a_margin(int width, int height, string name)
+    {
+        using var f = new GameFixture(width: width, height: height);
+        f.WaitForGroup();
+        var rect = f.Engine.ActiveScene.FindObject(name)!.GetComponent<RectTransform>()!.ScreenRect;
+        var margin = width / 100f;
+
+        Assert.True(rect.Min.X >= margin && rect.Max.X <= width - margin && rect.Max.Y <= height - margin, $"{name} at {rect} on {width}x{height}");
+    }
 }

@@ -40,4 +40,31 @@ public sealed class LevelChoiceTests
         f.Engine.ActiveScene.FindAll(placed, includeInactive: true);
         Assert.Single(placed);
     }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(1, 5)]
+    [InlineData(7, 999)]
+    public void Starting_at_a_level_plays_it_and_a_retry_plays_it_again_without_touching_the_stored_progress(int stored, int start)
+    {
+        var expected = ShippedLevels.PlayedAfter(start - 1);
+        using var f = new GameFixture(storedLevel: stored, load: false);
+        LevelSession.StartAt(f.Engine, start);
+        f.Engine.LoadSceneNow(0);
+        f.Frames(10);
+        Assert.Equal(expected, f.Levels.currentLevel!.Name);
+        Assert.Equal(start - 1, f.Levels.levelCount);
+
+        f.EndTurnWith("Plane");
+        f.EndTurnWith("Plane");
+        f.EndTurnWith("Plane");
+        f.Seconds(2f);
+        Assert.True(f.Ui.LosePanel.ActiveSelf);
+        f.TapButton("Retry Button");
+        f.Frames(2);
+
+        Assert.Equal(expected, f.Levels.currentLevel!.Name);
+        Assert.Equal(start - 1, f.Levels.levelCount);
+        Assert.Equal((stored != 0, stored), (f.Engine.Store.HasKey(GameKeys.Level), f.Engine.Store.GetInt(GameKeys.Level)));
+    }
 }

@@ -88,14 +88,14 @@ public sealed class LevelEndTests
 
     [Theory]
     [MemberData(nameof(LevelCounts))]
-    public void Level_end_stores_the_level_count_and_reloads_the_game_scene(int levelCount, string next)
+    public void Level_end_reloads_the_game_scene_into_the_level_count_and_leaves_the_store_to_the_win(int levelCount, string next)
     {
         using var f = new GameFixture(storedLevel: 4);
         f.Frame();
         f.Levels.levelCount = levelCount;
 
         f.Levels.LevelEnd();
-        Assert.Equal(levelCount, f.Engine.Store.GetInt(GameKeys.Level));
+        Assert.Equal(4, f.Engine.Store.GetInt(GameKeys.Level));
         f.Frame();
 
         Assert.Equal(next, f.Levels.currentLevel!.Name);

@@ -59,11 +59,13 @@ public sealed class SavedProgressNoticeTests
         // It goes after a few seconds, and a level played after that does not bring it back.
         f.Seconds(6f);
         Assert.False(Notice(f).Shown);
+        f.Levels.levelCount = 1;
+        f.Engine.Store.SetInt(GameKeys.Level, 1); // as the win routine stores it
         f.Levels.LevelEnd();
         f.Frames(2);
         Assert.False(Notice(f).Shown);
 
-        // The level's end saved a fresh store beside the kept file, which it left as it was.
+        // The win saved a fresh store beside the kept file, which it left as it was.
         Assert.True(File.Exists(f.Files.PathFor("store.json")));
         Assert.Equal(s_unreadable[kind], File.ReadAllBytes(movedTo));
     }

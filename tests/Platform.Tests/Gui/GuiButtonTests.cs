@@ -48,6 +48,20 @@ public sealed class GuiButtonTests : IDisposable
         Assert.All(_clicks, static e => Assert.Equal(GuiEventType.Repaint, e));
     }
 
+    [Theory]
+    [InlineData(120f, 60f, 1)]
+    [InlineData(99f, 60f, 0)]
+    public void A_quick_click_inside_a_button_clicks_it_once(float x, float y, int expected)
+    {
+        _probe.Body = () => Note(Immediate.Button(Place, "go"));
+
+        Move(x, y);
+        _f.Engine.Pointer.PressedAndReleased = true;
+        _f.Frames(3);
+
+        Assert.Equal(expected, _clicks.Count);
+    }
+
     [Fact]
     public void A_held_button_is_drawn_active_and_a_picture_button_draws_its_picture_inside_the_padding()
     {

@@ -105,6 +105,39 @@ public sealed class ColorTests
         Assert.Equal(new Color(0.5f, 0.25f, 1f, 0.1f), a.WithAlpha(0.1f));
     }
 
+    // Short forms repeat each digit (F -> FF); names are matched in any case.
+    [Theory]
+    [InlineData("#F80", "#FF8800FF")]
+    [InlineData("#f80c", "#FF8800CC")]
+    [InlineData("#336699", "#336699FF")]
+    [InlineData("#33669980", "#33669980")]
+    [InlineData("red", "#FF0000FF")]
+    [InlineData("Gray", "#808080FF")]
+    [InlineData("GREY", "#808080FF")]
+    [InlineData("orange", "#FFA500FF")]
+    [InlineData("lightblue", "#ADD8E6FF")]
+    public void HtmlColoursParseInEveryLengthAndByName(string html, string expected)
+    {
+        Assert.True(Color.TryParseHtml(html, out var color));
+        Assert.Equal(expected, color.ToHex());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("#")]
+    [InlineData("#F8")]
+    [InlineData("#F8G")]
+    [InlineData("#FF00000")]
+    [InlineData("F80")]
+    [InlineData("reddish")]
+    [InlineData(" red")]
+    public void BadHtmlColoursAreRejected(string? html)
+    {
+        Assert.False(Color.TryParseHtml(html, out var color));
+        Assert.Equal(default, color);
+    }
+
     [Fact]
     public void EqualityIsExactAndConsistentWithHashing()
     {

@@ -90,6 +90,42 @@ public sealed class PointerRoutingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(50f, 50f, new[] { "a.enter", "a.down", "a.up", "a.click" })]
+    [InlineData(150f, 50f, new[] { "b.enter", "b.down", "b.up", "b.click" })]
+    [InlineData(500f, 500f, new string[0])]
+    public void A_quick_click_is_a_press_then_a_release_in_one_frame_and_only_once(float x, float y, string[] expected)
+    {
+        _ui.Probe(_ui.Element("a", 0f, 0f, 100f, 100f));
+        _ui.Probe(_ui.Element("b", 100f, 0f, 100f, 100f));
+
+        _ui.Engine.Pointer.Position = new(x, y);
+        _ui.Engine.Pointer.IsPresent = true;
+        _ui.Engine.Pointer.PressedAndReleased = true;
+        _ui.Fixture.Frame();
+        Assert.Equal(expected, _ui.Take());
+
+        _ui.Fixture.Frames(3);
+        Assert.Empty(_ui.Take());
+        Assert.False(_ui.Engine.Pointer.PressedAndReleased);
+    }
+
+    [Fact]
+    public void Two_quick_clicks_in_a_row_count_as_a_double_click()
+    {
+        var probe = _ui.Probe(_ui.Element("a", 0f, 0f, 100f, 100f));
+
+        for (var i = 0; i < 2; i++)
+        {
+            _ui.Engine.Pointer.Position = new(50f, 50f);
+            _ui.Engine.Pointer.IsPresent = true;
+            _ui.Engine.Pointer.PressedAndReleased = true;
+            _ui.Fixture.Frame();
+        }
+
+        Assert.Equal(2, probe.LastClickCount);
+    }
+
+    [Theory]
     [InlineData(20f, 20f, true)]
     [InlineData(15f, 15f, true)] // over a child without handlers of its own
     [InlineData(150f, 50f, false)] // over another element

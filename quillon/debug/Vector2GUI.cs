@@ -1,0 +1,20 @@
+using System.Globalization;
+using System.Numerics;
+using Platform.Gui;
+
+namespace Quillon;
+
+/// <summary>An inspector entry for a 2D vector, shown as X:1.5 Y:-2 on every device (point as separator, up to 7 significant digits).</summary>
+public class Vector2GUI : GenericGUI<Vector2>
+{
+    public Vector2GUI(string label, GetUpdatedValue getValueEvent, GuiLayoutOption[] guiLayoutOptions, GUIStyleSettings skinSettings)
+        : base(label, getValueEvent, guiLayoutOptions, skinSettings)
+    {
+    }
+
+    protected override string GetValue()
+    {
+        var v = GETValueEvent();
+        return string.Create(CultureInfo.InvariantCulture, $"X:{v.X:G7} Y:{v.Y:G7}");
+    }
+}
