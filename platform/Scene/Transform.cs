@@ -64,6 +64,11 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
+            if (SameBits(value, _localPosition))
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
         }
@@ -74,7 +79,13 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            value = Quaternion.Normalize(value);
+            if (SameBits(value, _localRotation))
+            {
+                return;
+            }
+
+            _localRotation = value;
             MarkDirty();
         }
     }
@@ -84,6 +95,11 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
+            if (SameBits(value, _localScale))
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
         }
@@ -193,8 +209,14 @@ public sealed class Transform : Component
 
     public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        rotation = Quaternion.Normalize(rotation);
+        if (SameBits(position, _localPosition) && SameBits(rotation, _localRotation) && SameBits(scale, _localScale))
+        {
+            return;
+        }
+
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = rotation;
         _localScale = scale;
         MarkDirty();
     }
@@ -378,6 +400,21 @@ public sealed class Transform : Component
         _children.Add(child);
         child.MarkDirty();
     }
+
+    // Animations rewrite their pose every frame, mostly with the values already there. Such a write moves
+    // nothing, so it leaves the hierarchy unflagged: flagged, every dynamic body below would be put back on
+    // its own rounded pose before each physics step, losing its contacts. Bits, not ==, so that a sign of
+    // zero or a NaN written is still a write.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void MarkDirty()
     {

@@ -115,4 +115,56 @@ public sealed class TransformTests : IDisposable
         Assert.True(child.HasChanged);
         Near(new Vector3(0, 1, 0), child.Position);
     }
+
+    public static TheoryData<string, bool> LocalWrites => new()
+    {
+        { "same position", false },
+        { "same rotation", false },
+        { "same scale", false },
+        { "same pose", false },
+        { "rotation read back", false },
+        { "moved position", true },
+        { "turned rotation", true },
+        { "grown scale", true },
+        { "pose with one value moved", true },
+        { "position with the sign of a zero flipped", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalWrites))]
+    public void Writing_the_local_pose_already_held_flags_nothing_as_moved(string write, bool moves)
+    {
+        var parent = new SceneObject("p").Transform;
+        var child = new SceneObject("c").Transform;
+        child.SetParent(parent);
+        var position = new Vector3(1, 0, 2);
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        var scale = new Vector3(0.925f, 0.925f, 0.925f);
+        parent.SetLocalPose(position, rotation, scale);
+        var worldBefore = child.Position;
+        parent.HasChanged = false;
+        child.HasChanged = false;
+
+        switch (write)
+        {
+            case "same position": parent.LocalPosition = position; break;
+            case "same rotation": parent.LocalRotation = rotation; break;
+            case "same scale": parent.LocalScale = scale; break;
+            case "same pose": parent.SetLocalPose(position, rotation, scale); break;
+            case "rotation read back": parent.LocalRotation = parent.LocalRotation; break;
+            case "moved position": parent.LocalPosition = position + new Vector3(0, 1e-6f, 0); break;
+            case "turned rotation": parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.11f); break;
+            case "grown scale": parent.LocalScale = new Vector3(0.9333f, 0.925f, 0.925f); break;
+            case "pose with one value moved": parent.SetLocalPose(position, rotation, scale with { Z = 1f }); break;
+            case "position with the sign of a zero flipped": parent.LocalPosition = position with { Y = -0f }; break;
+            default: throw new ArgumentOutOfRangeException(nameof(write), write, null);
+        }
+
+        Assert.Equal(moves, parent.HasChanged);
+        Assert.Equal(moves, child.HasChanged);
+        if (!moves)
+        {
+            Assert.Equal(worldBefore, child.Position);
+        }
+    }
 }
