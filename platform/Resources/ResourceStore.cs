@@ -28,6 +28,9 @@ public sealed class ResourceStore
     private readonly ConcurrentDictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly string _prefix;
 
+    // The root with its links followed, found once a file under it is: the root need not exist when the store is made.
+    private string? _resolvedRoot;
+
     /// <summary>A store over <paramref name="rootFolder"/>; the folder need not exist yet.</summary>
     public ResourceStore(string rootFolder)
     {
@@ -115,8 +118,8 @@ public sealed class ResourceStore
             var path = basePath + extension;
             if (File.Exists(path))
             {
-                // The root may not exist when the store is made, so its own links are followed here.
-                if (!RealPath.IsInside(RealPath.Resolve(RootFolder) ?? RootFolder, path))
+                _resolvedRoot ??= RealPath.Resolve(RootFolder) ?? RootFolder;
+                if (!RealPath.IsInside(_resolvedRoot, path))
                 {
                     throw new ArgumentException($"Resource name '{key}' leads outside the resources folder.", "name");
                 }

@@ -1,3 +1,4 @@
+using Platform.Collections;
 using Platform.Timing;
 
 namespace Platform.Services;
@@ -10,8 +11,7 @@ namespace Platform.Services;
 /// </summary>
 public sealed class RecordingHaptics : IHaptics
 {
-    private readonly List<HapticImpulse> _impulses = new();
-    private int _capacity = 4096;
+    private readonly RecentList<HapticImpulse> _impulses = new();
     private readonly Clock? _clock;
 
     /// <summary>Frames are read from <paramref name="clock"/>, or from this thread's engine when none is given.</summary>
@@ -29,12 +29,12 @@ public sealed class RecordingHaptics : IHaptics
     /// <summary>The most impulses <see cref="Impulses"/> holds; at least 2.</summary>
     public int Capacity
     {
-        get => _capacity;
-        set => _capacity = Math.Max(2, value);
+        get => _impulses.Capacity;
+        set => _impulses.Capacity = value;
     }
 
     /// <summary>The impulses since the last <see cref="Clear"/>, oldest first (the latest <see cref="Capacity"/> at most).</summary>
-    public IReadOnlyList<HapticImpulse> Impulses => _impulses;
+    public IReadOnlyList<HapticImpulse> Impulses => _impulses.Items;
 
     public void LightImpact() => Record(HapticKind.Light);
 
@@ -61,11 +61,6 @@ public sealed class RecordingHaptics : IHaptics
         }
 
         var impulse = new HapticImpulse(kind, frame);
-        if (_impulses.Count >= _capacity)
-        {
-            _impulses.RemoveRange(0, _impulses.Count / 2);
-        }
-
         _impulses.Add(impulse);
         Impulse?.Invoke(impulse);
     }

@@ -1,4 +1,5 @@
 using Platform.Audio;
+using Platform.Collections;
 using Platform.Timing;
 
 namespace Platform.Services;
@@ -11,8 +12,7 @@ namespace Platform.Services;
 /// </summary>
 public sealed class RecordingSoundEffects : ISoundEffects
 {
-    private readonly List<PlayedSound> _played = new();
-    private int _capacity = 4096;
+    private readonly RecentList<PlayedSound> _played = new();
     private readonly Clock? _clock;
 
     /// <summary>Frames and times are read from <paramref name="clock"/>, or from this thread's engine when none is given.</summary>
@@ -31,12 +31,12 @@ public sealed class RecordingSoundEffects : ISoundEffects
     /// <summary>The most plays <see cref="Played"/> holds; at least 2. A recording meant for a mixdown of a long run sets it high.</summary>
     public int Capacity
     {
-        get => _capacity;
-        set => _capacity = Math.Max(2, value);
+        get => _played.Capacity;
+        set => _played.Capacity = value;
     }
 
     /// <summary>The effects played since the last <see cref="Clear"/>, oldest first (the latest <see cref="Capacity"/> at most).</summary>
-    public IReadOnlyList<PlayedSound> Played => _played;
+    public IReadOnlyList<PlayedSound> Played => _played.Items;
 
     /// <inheritdoc/>
     public void Play(string name, float volume = 1f, float pitch = 1f)
@@ -48,11 +48,6 @@ public sealed class RecordingSoundEffects : ISoundEffects
         }
 
         var clock = _clock ?? Engine.CurrentOrNull?.Clock;
-        if (_played.Count >= _capacity)
-        {
-            _played.RemoveRange(0, _played.Count / 2);
-        }
-
         _played.Add(new PlayedSound(name, Math.Clamp(volume, 0f, 1f), pitch, clock?.FrameCount ?? 0, clock?.Time ?? 0));
     }
 

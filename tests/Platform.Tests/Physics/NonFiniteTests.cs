@@ -133,13 +133,7 @@ public sealed class NonFiniteTests : IDisposable
         joint.swingLimitDegrees = 30f;
         _f.Steps();
         body.Velocity = new Vector3(8, 0, 0);
-        var worst = 0f;
-        for (var i = 0; i < 90; i++)
-        {
-            _f.Steps();
-            var axis = Vector3.Transform(Vector3.UnitY, body.Transform.Rotation);
-            worst = MathF.Max(worst, float.RadiansToDegrees(MathF.Acos(Math.Clamp(axis.Y, -1f, 1f))));
-        }
+        var worst = _f.WorstTiltDegrees(body, 90);
 
         Assert.False(body.LeftSimulation);
         Assert.InRange(worst, 0f, 33f);

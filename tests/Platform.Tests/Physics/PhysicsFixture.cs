@@ -24,6 +24,20 @@ public sealed class PhysicsFixture : IDisposable
     /// <summary>Runs frames of exactly one physics step each.</summary>
     public void Steps(int count = 1) => _engine.Frames(count, Dt);
 
+    /// <summary>Runs <paramref name="count"/> steps and returns the widest angle, in degrees, that the body's local up axis leaned from world up.</summary>
+    public float WorstTiltDegrees(RigidBody body, int count)
+    {
+        var worst = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            Steps();
+            var axis = Vector3.Transform(Vector3.UnitY, body.Transform.Rotation);
+            worst = MathF.Max(worst, float.RadiansToDegrees(MathF.Acos(Math.Clamp(axis.Y, -1f, 1f))));
+        }
+
+        return worst;
+    }
+
     public static SceneObject Object(string name, Vector3 position, string tag = "Untagged")
     {
         var obj = new SceneObject(name) { Tag = tag };
