@@ -20,6 +20,8 @@ public class EasingCurveBenchmark
     private const float W = 13f * HalfPi;
 
     private readonly float[] _p = new float[Points];
+
+    // Read from fields, so the dispatch is not folded away at compile time.
     private Easing.EaseType _polynomial = Easing.EaseType.QuinticEaseInOut;
     private Easing.EaseType _sine = Easing.EaseType.SineEaseInOut;
     private Easing.EaseType _elastic = Easing.EaseType.ElasticEaseOut;
@@ -32,9 +34,6 @@ public class EasingCurveBenchmark
         {
             _p[i] = i / (Points - 1f);
         }
-
-        // Read from fields, so the dispatch is not folded away at compile time.
-        (_polynomial, _sine, _elastic, _bounce) = (Easing.EaseType.QuinticEaseInOut, Easing.EaseType.SineEaseInOut, Easing.EaseType.ElasticEaseOut, Easing.EaseType.BounceEaseOut);
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Polynomial")]

@@ -91,57 +91,44 @@ public static class AnimatorExtensions
     /// name as <paramref name="playType"/> says; 0, starting nothing, when no clip has the name.
     /// </summary>
     public static float Duration(this Animator animator, string animationName, AnimationPlayType playType = AnimationPlayType.DurationOnly, float crossFadeTime = 0.1f)
-    {
-        var clip = FindClip(animator, animationName);
-        if (clip is null)
-        {
-            return 0f;
-        }
-
-        animator.PlayAnimationByType(animationName, playType, crossFadeTime);
-        return clip.length;
-    }
+        => StartClip(animator, animationName, playType, crossFadeTime)?.length ?? 0f;
 
     /// <summary>The same for the first clip whose name hashes to <paramref name="id"/>, starting the state of that hash.</summary>
     public static float Duration(this Animator animator, int id, AnimationPlayType playType = AnimationPlayType.DurationOnly, float crossFadeTime = 0.1f)
-    {
-        var clip = FindClip(animator, id);
-        if (clip is null)
-        {
-            return 0f;
-        }
-
-        animator.PlayAnimationByType(id, playType, crossFadeTime);
-        return clip.length;
-    }
+        => StartClip(animator, id, playType, crossFadeTime)?.length ?? 0f;
 
     /// <summary>
     /// Like <see cref="Duration(Animator, string, AnimationPlayType, float)"/>, but a wait of the clip's length on the
     /// scaled game clock for a stepped routine; null when no clip has the name.
     /// </summary>
     public static WaitSeconds? YieldDuration(this Animator animator, string animationName, AnimationPlayType playType = AnimationPlayType.DurationOnly, float crossFadeTime = 0.1f)
-    {
-        var clip = FindClip(animator, animationName);
-        if (clip is null)
-        {
-            return null;
-        }
-
-        animator.PlayAnimationByType(animationName, playType, crossFadeTime);
-        return new WaitSeconds(clip.length);
-    }
+        => StartClip(animator, animationName, playType, crossFadeTime) is { } clip ? new WaitSeconds(clip.length) : null;
 
     /// <summary>The same for the first clip whose name hashes to <paramref name="id"/>, starting the state of that hash.</summary>
     public static WaitSeconds? YieldDuration(this Animator animator, int id, AnimationPlayType playType = AnimationPlayType.DurationOnly, float crossFadeTime = 0.1f)
+        => StartClip(animator, id, playType, crossFadeTime) is { } clip ? new WaitSeconds(clip.length) : null;
+
+    // The lengths and the waits share this: find the clip, and start its state only when there is one.
+    private static AnimationClip? StartClip(Animator animator, string animationName, AnimationPlayType playType, float crossFadeTime)
     {
-        var clip = FindClip(animator, id);
-        if (clip is null)
+        var clip = FindClip(animator, animationName);
+        if (clip is not null)
         {
-            return null;
+            animator.PlayAnimationByType(animationName, playType, crossFadeTime);
         }
 
-        animator.PlayAnimationByType(id, playType, crossFadeTime);
-        return new WaitSeconds(clip.length);
+        return clip;
+    }
+
+    private static AnimationClip? StartClip(Animator animator, int id, AnimationPlayType playType, float crossFadeTime)
+    {
+        var clip = FindClip(animator, id);
+        if (clip is not null)
+        {
+            animator.PlayAnimationByType(id, playType, crossFadeTime);
+        }
+
+        return clip;
     }
 
     private static AnimationClip? FindClip(Animator animator, string animationName)

@@ -34,6 +34,6 @@ public static class CameraExtensions
         }
 
         var distance = Vector3.Dot(inPoint - ray.Origin, normal) / along;
-        return ray.Origin + (direction * distance);
+        return ray.GetPoint(distance);
     }
 }

@@ -70,8 +70,7 @@ public sealed class Easer
     {
         if (!isInitialized)
         {
-            speed = 1f / duration;
-            isInitialized = true;
+            Init();
         }
 
         // A zero duration makes the pace infinite; a zero step then stays put instead of turning the time into NaN.

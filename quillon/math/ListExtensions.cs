@@ -24,12 +24,7 @@ public static class ListExtensions
     /// <summary>A random element, or T's default (with no draw) when the list is absent or empty.</summary>
     public static T? GetRandom<T>(this IList<T>? list)
     {
-        if (list is null || list.Count == 0)
-        {
-            return default;
-        }
-
-        return list[GameRandom.Range(0, list.Count)];
+        return list.IsNullOrEmpty() ? default : list[GameRandom.Range(0, list.Count)];
     }
 
     /// <summary>Whether the list is absent or has no elements.</summary>

@@ -11,14 +11,14 @@ public static class Vector3Extensions
     public static Vector3 LocalToWorld(this Vector3 vector, Transform transform)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Vector3.Transform(vector, transform.Rotation);
+        return transform.TransformDirection(vector);
     }
 
     /// <summary>The vector turned by the inverse of the transform's world rotation; position and scale play no part.</summary>
     public static Vector3 WorldToLocal(this Vector3 vector, Transform transform)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Vector3.Transform(vector, Quaternion.Conjugate(transform.Rotation));
+        return transform.InverseTransformDirection(vector);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Platform.Diagnostics;
 using Platform.Particles;
@@ -23,9 +24,8 @@ public struct ParticleData
     /// <summary>Plays <see cref="effect"/> with its child systems; logs an error when it is missing or destroyed.</summary>
     public readonly void Play()
     {
-        if (!effect.Exists())
+        if (!IsAssigned())
         {
-            Log.Error(UnassignedError);
             return;
         }
 
@@ -39,9 +39,8 @@ public struct ParticleData
     /// </summary>
     public readonly ParticleSystem? CreateAndPlay(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        if (!effect.Exists())
+        if (!IsAssigned())
         {
-            Log.Error(UnassignedError);
             return null;
         }
 
@@ -55,13 +54,25 @@ public struct ParticleData
     /// </summary>
     public readonly ParticleSystem? CreateAndPlay(Transform? parent = null)
     {
-        if (!effect.Exists())
+        if (!IsAssigned())
         {
-            Log.Error(UnassignedError);
             return null;
         }
 
         return PlayAndExpire(Component.Instantiate(effect, parent));
+    }
+
+    // Every entry point needs a live effect; without one it logs the same error and does nothing.
+    [MemberNotNullWhen(true, nameof(effect))]
+    private readonly bool IsAssigned()
+    {
+        if (effect.Exists())
+        {
+            return true;
+        }
+
+        Log.Error(UnassignedError);
+        return false;
     }
 
     private readonly ParticleSystem PlayAndExpire(ParticleSystem copy)

@@ -6,7 +6,7 @@ using Platform.UI;
 
 namespace Quillon.Tests.Debug;
 
-public sealed class InspectorTests : IDisposable
+public sealed class GUIDebuggerTests : IDisposable
 {
     private const int Width = 800;
     private const int Height = 600;
@@ -15,7 +15,7 @@ public sealed class InspectorTests : IDisposable
     private readonly string _resources;
     private readonly GuiSystem _gui;
 
-    public InspectorTests()
+    public GUIDebuggerTests()
     {
         _resources = Path.Combine(_f.Folder, "resources");
         Directory.CreateDirectory(_resources);
