@@ -27,23 +27,8 @@ public static class BotRunner
         return allWon ? 0 : 1;
     }
 
-    /// <summary>A fresh folder path under the system's temporary folder, for a bot that must not touch a player's progress.</summary>
-    public static string NewTemporaryFolder() => Path.Combine(Path.GetTempPath(), TemporaryFolderPrefix + Guid.NewGuid().ToString("N"));
-
     /// <summary>How the names of the bot's temporary folders begin.</summary>
     public const string TemporaryFolderPrefix = "hand-in-hand-bot-";
-
-    /// <summary>Deletes a folder made for a bot run; one still in use is left behind.</summary>
-    public static void DeleteTemporaryFolder(string folder)
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     /// <summary>
     /// The bot's engine: the game at 540 × 960 with physics stepped on the calling thread whatever the body count,
