@@ -45,10 +45,11 @@ public static class BotRunner
     public static List<LevelResult> Play(AppFiles files, Logger logger, int levels, int startLevel, PlayBot.Goal goal, Action<LevelResult>? report = null, string? soundWav = null)
     {
         var engine = CreateEngine(files, logger);
-        if (soundWav is not null && engine.Services.Sound is Platform.Services.RecordingSoundEffects whole)
+        var recording = soundWav is null ? null : engine.Services.Sound as Platform.Services.RecordingSoundEffects;
+        if (recording is not null)
         {
             // The mix is of the whole run, so every play is kept.
-            whole.Capacity = int.MaxValue;
+            recording.Capacity = int.MaxValue;
         }
 
         try
@@ -57,7 +58,7 @@ public static class BotRunner
         }
         finally
         {
-            if (soundWav is not null && engine.Services.Sound is Platform.Services.RecordingSoundEffects recording)
+            if (recording is not null && soundWav is not null)
             {
                 Platform.Audio.WavFile.Write(soundWav, recording.Mixdown(), Platform.Audio.SoundClip.DefaultSampleRate);
             }
