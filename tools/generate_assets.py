@@ -715,12 +715,18 @@ def label(text, size, colour="#FFFFFF", align="MiddleCenter", bold=False, comp_i
     return entry
 
 
-def button(obj_id, name, rect_component, caption, target, method, colour="#F4A259"):
+def rounded_button(obj_id, name, rect_component, caption_label, target, method, colour, pressed):
+    # A rounded button whose caption fills it; a click calls method on the target reference.
     return ui(obj_id, name, rect_component, [
         image(colour, "rounded"),
-        {"type": "Button", "fields": {"normalColor": colour, "pressedColor": "#C97B36",
-                                       "onClick": {"listeners": [{"target": {"ref": target}, "method": method}]}}},
-    ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [label(caption, 56, bold=True, comp_id=obj_id + ".label")])])
+        {"type": "Button", "fields": {"normalColor": colour, "pressedColor": pressed,
+                                       "onClick": {"listeners": [{"target": target, "method": method}]}}},
+    ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [caption_label])])
+
+
+def button(obj_id, name, rect_component, caption, target, method, colour="#F4A259"):
+    return rounded_button(obj_id, name, rect_component, label(caption, 56, bold=True, comp_id=obj_id + ".label"),
+                          {"ref": target}, method, colour, "#C97B36")
 
 
 # Each row says what its slider changes: how far the throw is pulled toward the aim point, how strongly a
@@ -865,12 +871,8 @@ def debug_label(obj_id, name, rect_component, text, size, align="MiddleCenter", 
 
 
 def debug_button(obj_id, name, rect_component, caption, method, caption_id=None, colour="#4A4E69"):
-    caption_label = label(caption, 64, bold=True, comp_id=caption_id)
-    return ui(obj_id, name, rect_component, [
-        image(colour, "rounded"),
-        {"type": "Button", "fields": {"normalColor": colour, "pressedColor": "#22223B",
-                                       "onClick": {"listeners": [{"target": {"ref": "debugMenu", "component": "DebugManager"}, "method": method}]}}},
-    ], [ui(obj_id + ".caption", "Caption", rect((0, 0), (1, 1)), [caption_label])])
+    return rounded_button(obj_id, name, rect_component, label(caption, 64, bold=True, comp_id=caption_id),
+                          {"ref": "debugMenu", "component": "DebugManager"}, method, colour, "#22223B")
 
 
 def gizmo_marker(obj_id, name, material):

@@ -49,84 +49,78 @@ public static class SceneFuzz
     public static Report Run(int mutants, int seed, Action<int>? progress = null)
     {
         var source = GameBoot.FindAssetsFolder();
-        var folder = Path.Combine(Path.GetTempPath(), "hand-in-hand-fuzz-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temporary = new TemporaryFolder("hand-in-hand-fuzz-");
+        var folder = temporary.FullPath;
+        var files = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
         {
-            var files = new List<string>();
-            foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
+            var relative = Path.GetRelativePath(source, file).Replace('\\', '/');
+
+            // Resources are plain data loaded by name, not scene files.
+            if (relative.StartsWith(GameBoot.ResourcesFolderName + "/", StringComparison.Ordinal))
             {
-                var relative = Path.GetRelativePath(source, file).Replace('\\', '/');
-
-                // Resources are plain data loaded by name, not scene files.
-                if (relative.StartsWith(GameBoot.ResourcesFolderName + "/", StringComparison.Ordinal))
-                {
-                    continue;
-                }
-
-                files.Add(relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, relative))!);
-                File.Copy(file, Path.Combine(folder, relative));
+                continue;
             }
 
-            files.Sort(StringComparer.Ordinal);
-            var originals = files.ConvertAll(f => File.ReadAllBytes(Path.Combine(folder, f)));
-            var registry = GameBoot.CreateRegistry();
-            var mutator = new SceneMutator(seed);
-            var random = new Random(seed);
-            var report = new Report();
-            for (var i = 0; i < mutants; i++)
-            {
-                var pick = random.Next(files.Count);
-                var path = files[pick];
-                var full = Path.Combine(folder, path);
-                File.WriteAllBytes(full, mutator.Mutate(originals[pick]));
-                var library = new AssetLibrary(folder, registry);
-                report.Tried++;
-                try
-                {
-                    Load(library, path);
-                    report.Loaded++;
-                }
-                catch (Exception ex)
-                {
-                    var type = ex.GetType().Name;
-                    report.Exceptions[type] = report.Exceptions.GetValueOrDefault(type) + 1;
-                    if (ex is SceneDataException fault)
-                    {
-                        if (fault.FilePath.Length == 0 || fault.JsonPath.Length == 0)
-                        {
-                            report.Unplaced++;
-                        }
-                    }
-                    else
-                    {
-                        report.Examples.TryAdd(type, $"{path}: {ex.Message}");
-                    }
+            files.Add(relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, relative))!);
+            File.Copy(file, Path.Combine(folder, relative));
+        }
 
-                    File.WriteAllBytes(full, originals[pick]);
-                    try
+        files.Sort(StringComparer.Ordinal);
+        var originals = files.ConvertAll(f => File.ReadAllBytes(Path.Combine(folder, f)));
+        var registry = GameBoot.CreateRegistry();
+        var mutator = new SceneMutator(seed);
+        var random = new Random(seed);
+        var report = new Report();
+        for (var i = 0; i < mutants; i++)
+        {
+            var pick = random.Next(files.Count);
+            var path = files[pick];
+            var full = Path.Combine(folder, path);
+            File.WriteAllBytes(full, mutator.Mutate(originals[pick]));
+            var library = new AssetLibrary(folder, registry);
+            report.Tried++;
+            try
+            {
+                Load(library, path);
+                report.Loaded++;
+            }
+            catch (Exception ex)
+            {
+                var type = ex.GetType().Name;
+                report.Exceptions[type] = report.Exceptions.GetValueOrDefault(type) + 1;
+                if (ex is SceneDataException fault)
+                {
+                    if (fault.FilePath.Length == 0 || fault.JsonPath.Length == 0)
                     {
-                        Load(library, path);
+                        report.Unplaced++;
                     }
-                    catch (Exception)
-                    {
-                        report.ReloadFailures++;
-                    }
+                }
+                else
+                {
+                    report.Examples.TryAdd(type, $"{path}: {ex.Message}");
                 }
 
                 File.WriteAllBytes(full, originals[pick]);
-                if ((i + 1) % 1000 == 0)
+                try
                 {
-                    progress?.Invoke(i + 1);
+                    Load(library, path);
+                }
+                catch (Exception)
+                {
+                    report.ReloadFailures++;
                 }
             }
 
-            return report;
+            File.WriteAllBytes(full, originals[pick]);
+            if ((i + 1) % 1000 == 0)
+            {
+                progress?.Invoke(i + 1);
+            }
         }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+
+        return report;
     }
 
     private static void Load(AssetLibrary library, string path)

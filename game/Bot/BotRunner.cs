@@ -27,23 +27,8 @@ public static class BotRunner
         return allWon ? 0 : 1;
     }
 
-    /// <summary>A fresh folder path under the system's temporary folder, for a bot that must not touch a player's progress.</summary>
-    public static string NewTemporaryFolder() => Path.Combine(Path.GetTempPath(), TemporaryFolderPrefix + Guid.NewGuid().ToString("N"));
-
     /// <summary>How the names of the bot's temporary folders begin.</summary>
     public const string TemporaryFolderPrefix = "hand-in-hand-bot-";
-
-    /// <summary>Deletes a folder made for a bot run; one still in use is left behind.</summary>
-    public static void DeleteTemporaryFolder(string folder)
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     /// <summary>
     /// The bot's engine: the game at 540 × 960 with physics stepped on the calling thread whatever the body count,
@@ -60,10 +45,11 @@ public static class BotRunner
     public static List<LevelResult> Play(AppFiles files, Logger logger, int levels, int startLevel, PlayBot.Goal goal, Action<LevelResult>? report = null, string? soundWav = null)
     {
         var engine = CreateEngine(files, logger);
-        if (soundWav is not null && engine.Services.Sound is Platform.Services.RecordingSoundEffects whole)
+        var recording = soundWav is null ? null : engine.Services.Sound as Platform.Services.RecordingSoundEffects;
+        if (recording is not null)
         {
             // The mix is of the whole run, so every play is kept.
-            whole.Capacity = int.MaxValue;
+            recording.Capacity = int.MaxValue;
         }
 
         try
@@ -72,7 +58,7 @@ public static class BotRunner
         }
         finally
         {
-            if (soundWav is not null && engine.Services.Sound is Platform.Services.RecordingSoundEffects recording)
+            if (recording is not null && soundWav is not null)
             {
                 Platform.Audio.WavFile.Write(soundWav, recording.Mixdown(), Platform.Audio.SoundClip.DefaultSampleRate);
             }

@@ -27,7 +27,7 @@ public sealed class PublishedBuildTests : IDisposable
             return;
         }
 
-        var repo = FindRepository();
+        var repo = SmokeRun.FindRepository();
         var release = Path.Combine(_root, "Hand in Hand");
         var publish = Run(
             SmokeRun.DotnetHost(),
@@ -110,19 +110,6 @@ public sealed class PublishedBuildTests : IDisposable
 
         Assert.True(header[..8].SequenceEqual(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }), "The screenshot is not a PNG file.");
         return (BinaryPrimitives.ReadInt32BigEndian(header[16..20]), BinaryPrimitives.ReadInt32BigEndian(header[20..24]));
-    }
-
-    private static string FindRepository()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "HandInHand.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException($"No HandInHand.slnx above {AppContext.BaseDirectory}.");
     }
 
     private static (int ExitCode, string Output) Run(string program, string folder, TimeSpan timeout, string[] unset, params string[] args)

@@ -78,6 +78,20 @@ public sealed class SmokeRun
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 
+    /// <summary>The repository these tests were built from: the first folder above them that holds the solution.</summary>
+    internal static string FindRepository()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "HandInHand.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException($"No HandInHand.slnx above {AppContext.BaseDirectory}.");
+    }
+
     internal static string? FindOnPath(string name)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;

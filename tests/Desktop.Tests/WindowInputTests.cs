@@ -113,16 +113,8 @@ public sealed class WindowInputTests : IDisposable
     {
         var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var configuration = framework.Parent!.Name;
-        for (var folder = framework; folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "HandInHand.slnx")))
-            {
-                var game = Path.Combine(folder.FullName, "game", "bin", configuration, framework.Name, "Game.dll");
-                Assert.True(File.Exists(game), $"The game is not built at {game}: build the solution first.");
-                return game;
-            }
-        }
-
-        throw new InvalidOperationException($"No HandInHand.slnx above {AppContext.BaseDirectory}.");
+        var game = Path.Combine(SmokeRun.FindRepository(), "game", "bin", configuration, framework.Name, "Game.dll");
+        Assert.True(File.Exists(game), $"The game is not built at {game}: build the solution first.");
+        return game;
     }
 }

@@ -1,32 +1,28 @@
 using Platform;
 using Platform.Diagnostics;
-using Platform.Storage;
 
 namespace Game.Tests;
 
 /// <summary>The real game on a headless engine of its own, played from a given level by the bot.</summary>
 internal sealed class BotGame : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "game-play-" + Guid.NewGuid().ToString("N"));
-    private readonly LogCapture _capture = new();
+    private readonly GameFixture _game;
 
     public BotGame(int level, PlayBot.Goal goal)
     {
-        (Engine, _) = GameBoot.CreateEngine(new AppFiles(_folder), new Logger(_capture), 540, 960);
-        Engine.Store.SetInt(GameKeys.Level, level - 1);
-        Engine.LoadSceneNow(0);
+        _game = new GameFixture(storedLevel: level - 1);
         Bot = new PlayBot(Engine, goal);
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _game.Engine;
 
     public PlayBot Bot { get; }
 
-    public UIManager Ui => Engine.FindFirst<UIManager>()!;
+    public UIManager Ui => _game.Ui;
 
-    public GameManager Game => Engine.FindFirst<GameManager>()!;
+    public GameManager Game => _game.Game;
 
-    public LevelManager Levels => Engine.FindFirst<LevelManager>()!;
+    public LevelManager Levels => _game.Levels;
 
     /// <summary>Lets the bot play frame by frame until <paramref name="done"/> holds, for at most that many seconds of game time.</summary>
     public bool RunUntil(Func<bool> done, float seconds = 90f)
@@ -39,7 +35,7 @@ internal sealed class BotGame : IDisposable
             }
 
             Bot.BeforeFrame();
-            Engine.RunFrame(1f / 60f);
+            _game.Frame();
         }
 
         return done();
@@ -54,7 +50,7 @@ internal sealed class BotGame : IDisposable
             return false;
         }
 
-        Engine.RunFrame(1f / 60f);
+        _game.Frame();
         return true;
     }
 
@@ -64,17 +60,8 @@ internal sealed class BotGame : IDisposable
         var ui = Engine.FindFirst<UIManager>();
         var game = Engine.FindFirst<GameManager>();
         return $"counter {ui?.playerNumberText.text}, stars {ui?.health}, turns {game?.playerCount}; log: "
-            + string.Join(" | ", _capture.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
+            + string.Join(" | ", _game.Capture.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -8,18 +8,9 @@ namespace Game.Tests;
 /// <summary>The headless bot's runs in one process repeat bit for bit: same throws, same time, same pose of every body.</summary>
 public sealed class BotReproducibilityTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "game-repro-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder _folder = new("game-repro-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     public static TheoryData<int, PlayBot.Goal> Runs()
     {
@@ -46,7 +37,7 @@ public sealed class BotReproducibilityTests : IDisposable
     /// <summary>Plays to the end panel and returns the frame count, throws and every body's pose as raw bits.</summary>
     private List<int> Play(int level, PlayBot.Goal goal, string name)
     {
-        var engine = BotRunner.CreateEngine(new AppFiles(Path.Combine(_folder, name)), Logger.Null);
+        var engine = BotRunner.CreateEngine(new AppFiles(Path.Combine(_folder.FullPath, name)), Logger.Null);
         engine.Store.SetInt(GameKeys.Level, level - 1);
         engine.LoadSceneNow(0);
         var bot = new PlayBot(engine, goal);
