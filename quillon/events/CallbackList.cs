@@ -12,6 +12,19 @@ internal static class CallbackList
     public static void Remove<TDelegate>(ref TDelegate? field, TDelegate callback)
         where TDelegate : Delegate => Swap(ref field, callback, Delegate.Remove);
 
+    /// <summary>
+    /// Calls <paramref name="listeners"/> and then records the game clock in <paramref name="time"/>; without
+    /// listeners nothing runs and the time keeps its value.
+    /// </summary>
+    public static void Tell(Action? listeners, ref float time)
+    {
+        if (listeners is not null)
+        {
+            listeners();
+            time = GameClock.Now;
+        }
+    }
+
     // The static method groups above are cached by the compiler, so a swap allocates only the new list.
     private static void Swap<TDelegate>(ref TDelegate? field, TDelegate callback, Func<Delegate?, Delegate?, Delegate?> change)
         where TDelegate : Delegate
