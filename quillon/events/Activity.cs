@@ -21,12 +21,14 @@ public class Activity
     private Action? StartCallbacks;
     private Action? StopCallbacks;
     private bool isActive;
+    private float lastStartTime;
+    private float lastEndTime;
 
     /// <summary>Game-clock seconds at which the last start's listeners finished; 0 until a start had listeners.</summary>
-    public float LastStartTime { get; private set; }
+    public float LastStartTime => lastStartTime;
 
     /// <summary>Game-clock seconds at which the last stop's listeners finished; 0 until a stop had listeners.</summary>
-    public float LastEndTime { get; private set; }
+    public float LastEndTime => lastEndTime;
 
     /// <summary>Whether the activity is running.</summary>
     public bool IsActive => isActive;
@@ -130,22 +132,12 @@ public class Activity
     private void Begin()
     {
         isActive = true;
-        var listeners = StartCallbacks;
-        if (listeners is not null)
-        {
-            listeners();
-            LastStartTime = GameClock.Now;
-        }
+        CallbackList.Tell(StartCallbacks, ref lastStartTime);
     }
 
     private void End()
     {
         isActive = false;
-        var listeners = StopCallbacks;
-        if (listeners is not null)
-        {
-            listeners();
-            LastEndTime = GameClock.Now;
-        }
+        CallbackList.Tell(StopCallbacks, ref lastEndTime);
     }
 }

@@ -12,15 +12,17 @@ public class Activity<T>
     private Action? StopCallbacks;
     private T parameter = default!;
     private bool isActive;
+    private float lastStartTime;
+    private float lastEndTime;
 
     /// <summary>A predicate asked with a parameter: true approves.</summary>
     public delegate bool ActivityTryerDelegate(T parameter);
 
     /// <summary>Game-clock seconds at which the last start's listeners finished; 0 until a start had listeners.</summary>
-    public float LastStartTime { get; private set; }
+    public float LastStartTime => lastStartTime;
 
     /// <summary>Game-clock seconds at which the last stop's listeners finished; 0 until a stop had listeners.</summary>
-    public float LastEndTime { get; private set; }
+    public float LastEndTime => lastEndTime;
 
     /// <summary>Whether the activity is running.</summary>
     public bool IsActive => isActive;
@@ -124,22 +126,12 @@ public class Activity<T>
     {
         parameter = newParameter;
         isActive = true;
-        var listeners = StartCallbacks;
-        if (listeners is not null)
-        {
-            listeners();
-            LastStartTime = GameClock.Now;
-        }
+        CallbackList.Tell(StartCallbacks, ref lastStartTime);
     }
 
     private void End()
     {
         isActive = false;
-        var listeners = StopCallbacks;
-        if (listeners is not null)
-        {
-            listeners();
-            LastEndTime = GameClock.Now;
-        }
+        CallbackList.Tell(StopCallbacks, ref lastEndTime);
     }
 }

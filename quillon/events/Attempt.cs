@@ -30,11 +30,7 @@ public class Attempt
             return false;
         }
 
-        if (listeners is { } tell)
-        {
-            tell();
-            lastExecutionTime = GameClock.Now;
-        }
+        CallbackList.Tell(listeners, ref lastExecutionTime);
 
         return true;
     }

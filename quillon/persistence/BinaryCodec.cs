@@ -340,9 +340,9 @@ internal sealed class BinaryCodec
 
             Enter(record, path, depth);
         }
-        else if (depth > MaxDepth)
+        else
         {
-            throw new NotSupportedException($"The record nests deeper than {MaxDepth} levels at a {_type}.");
+            CheckWriteDepth(depth);
         }
 
         buffer.WriteInt32(_fields.Length);
@@ -369,14 +369,18 @@ internal sealed class BinaryCodec
             throw new NotSupportedException($"A {_type} was declared but the value is a {value.GetType()}; a save record holds exactly its declared types.");
         }
 
-        if (depth > MaxDepth)
-        {
-            throw new NotSupportedException($"The record nests deeper than {MaxDepth} levels at a {_type}.");
-        }
-
+        CheckWriteDepth(depth);
         if (!path.Add(value))
         {
             throw new NotSupportedException($"A {_type} contains itself; a save record cannot hold a cycle.");
+        }
+    }
+
+    private void CheckWriteDepth(int depth)
+    {
+        if (depth > MaxDepth)
+        {
+            throw new NotSupportedException($"The record nests deeper than {MaxDepth} levels at a {_type}.");
         }
     }
 

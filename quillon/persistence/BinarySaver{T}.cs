@@ -1,5 +1,3 @@
-using Platform;
-using Platform.Diagnostics;
 using Platform.Storage;
 
 namespace Quillon;
@@ -18,29 +16,22 @@ namespace Quillon;
 public class BinarySaver<T> : ISaver<T>
     where T : class, IData, new()
 {
-    private readonly string editorSavePath = "Assets/data.bin";
-    private readonly string buildSavePath;
-    private readonly AppFiles files;
-    private readonly Logger logger;
+    private readonly SaveFile file = new("data.bin");
 
     /// <summary>A saver over the data folder and log of this thread's engine.</summary>
     /// <exception cref="InvalidOperationException">No engine runs on this thread.</exception>
     public BinarySaver()
     {
-        var engine = Engine.Current;
-        files = engine.Files;
-        logger = engine.Logger;
-        buildSavePath = files.PersistentDataPath + "/data.bin";
     }
 
     /// <inheritdoc/>
-    public string EditorSavePath => editorSavePath;
+    public string EditorSavePath => file.EditorPath;
 
     /// <inheritdoc/>
-    public string BuildSavePath => buildSavePath;
+    public string BuildSavePath => file.BuildPath;
 
     /// <inheritdoc/>
-    public string GetPath() => files.IsEditor ? editorSavePath : buildSavePath;
+    public string GetPath() => file.Path;
 
     /// <inheritdoc/>
     /// <exception cref="ArgumentNullException"><paramref name="data"/> is null; nothing is logged or written.</exception>
@@ -59,7 +50,7 @@ public class BinarySaver<T> : ISaver<T>
         }
         catch (Exception ex)
         {
-            logger.Error("Serialization failed due to: " + ex.Message);
+            file.Logger.Error(SaveFile.EncodeFailure + ex.Message);
             throw;
         }
 
@@ -71,12 +62,9 @@ public class BinarySaver<T> : ISaver<T>
     public T Load()
     {
         var path = GetPath();
-        var data = new T();
         if (!File.Exists(path))
         {
-            data.Init();
-            Save(data);
-            return data;
+            return SaveFile.FirstRun(this);
         }
 
         var bytes = File.ReadAllBytes(path);
@@ -86,18 +74,11 @@ public class BinarySaver<T> : ISaver<T>
         }
         catch (Exception ex)
         {
-            logger.Error("Deserialization failed due to: " + ex.Message);
+            file.Logger.Error(SaveFile.DecodeFailure + ex.Message);
             throw;
         }
     }
 
     /// <inheritdoc/>
-    public void Delete()
-    {
-        var path = GetPath();
-        if (File.Exists(path))
-        {
-            File.Delete(path);
-        }
-    }
+    public void Delete() => file.Delete();
 }

@@ -14,8 +14,6 @@ internal sealed class ByteBuffer
     /// <summary>The bytes written so far.</summary>
     public ReadOnlySpan<byte> Written => _bytes.AsSpan(0, _length);
 
-    public int Length => _length;
-
     public void WriteByte(byte value) => Take(1)[0] = value;
 
     public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));

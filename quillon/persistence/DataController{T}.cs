@@ -52,7 +52,6 @@ public class DataController<T>
     /// <exception cref="InvalidOperationException">The controller was given a save type it does not know.</exception>
     public void Save(T data)
     {
-        InitializationCheck();
         Saver().Save(data);
     }
 
@@ -60,7 +59,6 @@ public class DataController<T>
     /// <exception cref="InvalidOperationException">The controller was given a save type it does not know.</exception>
     public T Load()
     {
-        InitializationCheck();
         return Saver().Load();
     }
 
@@ -68,14 +66,12 @@ public class DataController<T>
     /// <exception cref="InvalidOperationException">The controller was given a save type it does not know.</exception>
     public void Delete()
     {
-        InitializationCheck();
         Saver().Delete();
     }
 
     /// <summary>As <see cref="Save"/>, with the file work on a worker thread; returns when it is done and raises what it raised.</summary>
     public void SaveConcurrent(T data)
     {
-        InitializationCheck();
         var saver = Saver();
         RunOnWorker(() => saver.Save(data));
     }
@@ -83,7 +79,6 @@ public class DataController<T>
     /// <summary>As <see cref="Load"/>, with the file work on a worker thread; returns its record or raises what it raised.</summary>
     public T LoadConcurrent()
     {
-        InitializationCheck();
         var saver = Saver();
         T? loaded = null;
         RunOnWorker(() => loaded = saver.Load());
@@ -125,14 +120,15 @@ public class DataController<T>
         };
     }
 
-    private void InitializationCheck()
+    // Every operation goes through here, so a controller used without Initialize initialises itself first.
+    private ISaver<T> Saver()
     {
         if (!isInitialized)
         {
             Log.Info("DataController is not initialized, initializing with Json save type");
             Initialize(SaveType.Json);
         }
-    }
 
-    private ISaver<T> Saver() => dataSaver ?? throw new InvalidOperationException(NoSaverMessage);
+        return dataSaver ?? throw new InvalidOperationException(NoSaverMessage);
+    }
 }

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Platform;
-using Platform.Diagnostics;
 using Platform.Storage;
 
 namespace Quillon;
@@ -17,29 +15,22 @@ namespace Quillon;
 public class JsonSaver<T> : ISaver<T>
     where T : class, IData, new()
 {
-    private readonly string editorSavePath = "Assets/data.json";
-    private readonly string buildSavePath;
-    private readonly AppFiles files;
-    private readonly Logger logger;
+    private readonly SaveFile file = new("data.json");
 
     /// <summary>A saver over the data folder and log of this thread's engine.</summary>
     /// <exception cref="InvalidOperationException">No engine runs on this thread.</exception>
     public JsonSaver()
     {
-        var engine = Engine.Current;
-        files = engine.Files;
-        logger = engine.Logger;
-        buildSavePath = files.PersistentDataPath + "/data.json";
     }
 
     /// <inheritdoc/>
-    public string EditorSavePath => editorSavePath;
+    public string EditorSavePath => file.EditorPath;
 
     /// <inheritdoc/>
-    public string BuildSavePath => buildSavePath;
+    public string BuildSavePath => file.BuildPath;
 
     /// <inheritdoc/>
-    public string GetPath() => files.IsEditor ? editorSavePath : buildSavePath;
+    public string GetPath() => file.Path;
 
     /// <inheritdoc/>
     /// <exception cref="ArgumentNullException"><paramref name="data"/> is null; nothing is logged or written.</exception>
@@ -57,7 +48,7 @@ public class JsonSaver<T> : ISaver<T>
         }
         catch (Exception ex)
         {
-            logger.Error("Serialization failed due to: " + ex.Message);
+            file.Logger.Error(SaveFile.EncodeFailure + ex.Message);
             throw;
         }
 
@@ -67,7 +58,7 @@ public class JsonSaver<T> : ISaver<T>
         }
         catch (Exception ex)
         {
-            logger.Error("File save failed due to: " + ex.Message);
+            file.Logger.Error("File save failed due to: " + ex.Message);
             throw;
         }
     }
@@ -77,12 +68,9 @@ public class JsonSaver<T> : ISaver<T>
     public T Load()
     {
         var path = GetPath();
-        var data = new T();
         if (!File.Exists(path))
         {
-            data.Init();
-            Save(data);
-            return data;
+            return SaveFile.FirstRun(this);
         }
 
         string json;
@@ -92,7 +80,7 @@ public class JsonSaver<T> : ISaver<T>
         }
         catch (Exception ex)
         {
-            logger.Error("Couldn't read data from " + path + " due to: " + ex.Message);
+            file.Logger.Error("Couldn't read data from " + path + " due to: " + ex.Message);
             throw;
         }
 
@@ -104,18 +92,11 @@ public class JsonSaver<T> : ISaver<T>
         }
         catch (Exception ex)
         {
-            logger.Error("Deserialization failed due to: " + ex.Message);
+            file.Logger.Error(SaveFile.DecodeFailure + ex.Message);
             throw;
         }
     }
 
     /// <inheritdoc/>
-    public void Delete()
-    {
-        var path = GetPath();
-        if (File.Exists(path))
-        {
-            File.Delete(path);
-        }
-    }
+    public void Delete() => file.Delete();
 }

@@ -150,10 +150,7 @@ public sealed class SaverTests : IDisposable
     public void Binary_fields_the_file_has_but_the_record_lacks_are_skipped_and_missing_ones_keep_their_values()
     {
         var saver = new BinarySaver<SaveRecord>();
-        var file = new ByteBuffer();
-        file.WriteBytes("QSAV"u8);
-        file.WriteByte(1);
-        file.WriteString(typeof(SaveRecord).ToString());
+        var file = HandWrittenHeader<SaveRecord>();
         file.WriteByte(1);
         file.WriteInt32(2);
         file.WriteString("retiredField");
@@ -203,10 +200,7 @@ public sealed class SaverTests : IDisposable
     public void A_binary_file_nested_deeper_than_the_writer_allows_is_refused_on_reading()
     {
         var saver = new BinarySaver<LinkedRecord>();
-        var file = new ByteBuffer();
-        file.WriteBytes("QSAV"u8);
-        file.WriteByte(1);
-        file.WriteString(typeof(LinkedRecord).ToString());
+        var file = HandWrittenHeader<LinkedRecord>();
         WriteChain(file, BinaryCodec.MaxDepth + 10);
         File.WriteAllBytes(saver.GetPath(), file.Written.ToArray());
 
@@ -245,6 +239,16 @@ public sealed class SaverTests : IDisposable
         Assert.Contains(named, error.Message);
         Assert.Equal("Serialization failed due to: " + error.Message, Assert.Single(Errors).Message);
         Assert.Equal("old save", File.ReadAllText(saver.GetPath()));
+    }
+
+    // Spelled out byte by byte rather than taken from the format, so these tests also pin the header.
+    private static ByteBuffer HandWrittenHeader<T>()
+    {
+        var file = new ByteBuffer();
+        file.WriteBytes("QSAV"u8);
+        file.WriteByte(1);
+        file.WriteString(typeof(T).ToString());
+        return file;
     }
 
     private static void WriteChain(ByteBuffer file, int depth)
