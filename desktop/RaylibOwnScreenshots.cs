@@ -24,9 +24,15 @@ internal sealed class RaylibOwnScreenshots
 
     /// <summary>Call just before the window opens: raylib writes its shots into the working folder of that moment.</summary>
     public RaylibOwnScreenshots(Diagnostics.Logger log)
+        : this(log, Directory.GetCurrentDirectory())
+    {
+    }
+
+    /// <summary>For shots raylib writes into <paramref name="folder"/>, the working folder of the moment the window opened.</summary>
+    public RaylibOwnScreenshots(Diagnostics.Logger log, string folder)
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _folder = Directory.GetCurrentDirectory();
+        _folder = folder ?? throw new ArgumentNullException(nameof(folder));
     }
 
     /// <summary>Call once after every drawn frame, before the next: deletes the shot raylib took at its end, if it took one.</summary>

@@ -19,8 +19,9 @@ public sealed class WindowHost
     /// <summary>The frame rate used when the game does not ask for one.</summary>
     public const int DefaultFrameRate = 60;
 
-    private readonly Engine _engine;
+    private readonly Func<Engine>? _build;
     private readonly WindowOptions _options;
+    private Engine? _engine;
     private readonly PointerReader _pointer = new();
     private X11ButtonEvents? _buttonEvents;
     private RaylibOwnScreenshots? _raylibShots;
@@ -29,6 +30,7 @@ public sealed class WindowHost
     private int _appliedFrameRate = int.MinValue;
     private bool _open;
     private int _failedCaptures;
+    private bool _presented;
 
     public WindowHost(Engine engine, WindowOptions options)
     {
@@ -37,13 +39,29 @@ public sealed class WindowHost
     }
 
     /// <summary>
+    /// A host that builds its engine while the window opens: <see cref="Run"/> starts <paramref name="build"/> (the
+    /// engine's creation and its first scene load) on a thread of its own, opens the window meanwhile, and runs no
+    /// frame and draws nothing before the build has ended. The build must not touch raylib. What it throws,
+    /// <see cref="Run"/> throws unchanged, after closing the window; it is thrown when the window could not open
+    /// too, as a build that runs first would have thrown it before any window was tried.
+    /// </summary>
+    public WindowHost(Func<Engine> build, WindowOptions options)
+    {
+        _build = build ?? throw new ArgumentNullException(nameof(build));
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+    }
+
+    private Engine Engine => _engine ?? throw new InvalidOperationException("The engine is not built yet.");
+
+    /// <summary>
     /// Opens the window and runs until it is closed (or for <see cref="WindowOptions.Frames"/> frames). Returns 0,
     /// or 1 when the window could not open, or 2 when a screenshot that was asked for could not be saved.
     /// </summary>
     public int Run()
     {
-        // Initialise: the window, then everything that draws into it.
-        var log = _engine.Logger;
+        // Initialise: the window (the engine is built meanwhile, when it is built here), then everything that draws into it.
+        var startup = _options.Startup;
+        var load = _build is null ? null : EngineLoad.Start(_build);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Multisample)
         {
@@ -52,20 +70,55 @@ public sealed class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        _raylibShots = new RaylibOwnScreenshots(log);
-        Raylib.InitWindow(Math.Max(_options.Width, 1), Math.Max(_options.Height, 1), _options.Title);
-        if (!Raylib.IsWindowReady())
+
+        // raylib writes its own F12 shots into the working folder of the moment the window opens.
+        var shotFolder = Directory.GetCurrentDirectory();
+        startup.Mark("host");
+        bool opened;
+        try
         {
-            log.Error("The window could not be opened (is there a display?).");
+            Raylib.InitWindow(Math.Max(_options.Width, 1), Math.Max(_options.Height, 1), _options.Title);
+            opened = Raylib.IsWindowReady();
+        }
+        catch (Exception)
+        {
+            // A failed build is told first, as it was when the build ran before the window.
+            load?.Wait();
+            throw;
+        }
+
+        startup.Mark("window");
+        if (!opened)
+        {
+            (load?.Wait() ?? Engine).Logger.Error("The window could not be opened (is there a display?).");
             return 1;
         }
+
+        if (load is not null)
+        {
+            try
+            {
+                _engine = load.Wait();
+            }
+            catch (Exception)
+            {
+                Raylib.CloseWindow();
+                throw;
+            }
+
+            startup.Mark("loaded");
+        }
+
+        var log = Engine.Logger;
+        _raylibShots = new RaylibOwnScreenshots(log, shotFolder);
 
         // Escape is handled below with the other keys, so raylib's own exit key is switched off.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer3D? renderer = null;
         FontSet? fonts = null;
         SpritePictures? pictures = null;
-        var services = _engine.Services;
+        var engine = Engine;
+        var services = engine.Services;
         var haptics = services.Haptics;
         var sound = services.Sound;
         RaylibSoundEffects? audio = null;
@@ -73,12 +126,15 @@ public sealed class WindowHost
         {
             audio = new RaylibSoundEffects(sound, log);
             services.Sound = audio;
+            startup.Mark("audio");
             fonts = FontSet.Load(log);
-            pictures = new SpritePictures(_engine, fonts);
-            renderer = new Renderer3D(_engine, new UiRenderer(_engine, fonts), pictures);
-            var gui = new GuiRenderer(_engine, fonts);
-            services.Haptics = new ShakingHaptics(haptics, renderer.Shake, _engine.Clock);
+            startup.Mark("fonts");
+            pictures = new SpritePictures(engine, fonts);
+            renderer = new Renderer3D(engine, new UiRenderer(engine, fonts), pictures);
+            var gui = new GuiRenderer(engine, fonts);
+            services.Haptics = new ShakingHaptics(haptics, renderer.Shake, engine.Clock);
             _buttonEvents = X11ButtonEvents.TryOpen();
+            startup.Mark("renderer");
             _failedCaptures = 0;
             _open = true;
             Loop(renderer, gui);
@@ -152,7 +208,7 @@ public sealed class WindowHost
             if (f12)
             {
                 var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-                _captures.Add(Path.Combine(_engine.Files.PersistentDataPath, "screenshots", name));
+                _captures.Add(Path.Combine(Engine.Files.PersistentDataPath, "screenshots", name));
             }
 
             frame++;
@@ -200,7 +256,7 @@ public sealed class WindowHost
     /// <summary>One window frame: input in, the engine's frame, then its picture.</summary>
     private void RunFrame(Renderer3D renderer, GuiRenderer gui)
     {
-        var target = _engine.Clock.TargetFrameRate;
+        var target = Engine.Clock.TargetFrameRate;
         if (target != _appliedFrameRate)
         {
             _appliedFrameRate = target;
@@ -212,7 +268,7 @@ public sealed class WindowHost
         var minimized = Raylib.IsWindowMinimized();
         if (!minimized && width > 0 && height > 0)
         {
-            _engine.Screen.SetSize(width, height);
+            Engine.Screen.SetSize(width, height);
         }
 
         var presses = 0;
@@ -236,17 +292,22 @@ public sealed class WindowHost
         }
         else
         {
-            _pointer.Update(_engine.Pointer, sample, _engine.Screen.Width, _engine.Screen.Height);
+            _pointer.Update(Engine.Pointer, sample, Engine.Screen.Width, Engine.Screen.Height);
         }
 
         // Keys for game code: what went down since the last frame.
-        _engine.Keyboard.BeginFrame();
+        Engine.Keyboard.BeginFrame();
         if (_pressedM)
         {
-            _engine.Keyboard.Press(Input.Key.M);
+            Engine.Keyboard.Press(Input.Key.M);
         }
 
-        _engine.RunFrame(_options.FixedFrameTime ?? Raylib.GetFrameTime());
+        Engine.RunFrame(_options.FixedFrameTime ?? Raylib.GetFrameTime());
+        if (!_presented)
+        {
+            _options.Startup.Mark("frame");
+        }
+
         DrawFrame(renderer, gui, minimized);
     }
 
@@ -262,15 +323,34 @@ public sealed class WindowHost
         {
             renderer.Draw();
             gui.Draw();
+            if (!_presented)
+            {
+                _options.Startup.Mark("drawn");
+            }
+
             SaveCaptures();
         }
 
         Raylib.EndDrawing();
+        if (!_presented && !minimized)
+        {
+            _presented = true;
+            _options.Startup.Mark(StartupTimeline.Presented);
+            if (_options.ReportStartup)
+            {
+                Console.Out.WriteLine(_options.Startup.Report());
+            }
+        }
     }
 
     private void SaveCaptures()
     {
-        var log = _engine.Logger;
+        if (_captures.Count == 0)
+        {
+            return;
+        }
+
+        var log = Engine.Logger;
         for (var i = 0; i < _captures.Count; i++)
         {
             if (ScreenCapture.Save(_captures[i], out var error))
@@ -285,5 +365,9 @@ public sealed class WindowHost
         }
 
         _captures.Clear();
+        if (!_presented)
+        {
+            _options.Startup.Mark("screenshot");
+        }
     }
 }

@@ -12,6 +12,8 @@ public sealed class WindowOptions
           --frames N         run N frames, then exit
           --screenshot PATH  save a PNG of the last frame (after frame N with --frames)
           --fixed-frames     advance every frame by exactly 1/60 s (reproducible runs and screenshots)
+          --report-startup   print one line once the first frame is shown: the moments of the start-up,
+                             in ms after the process started (the start-up probe reads it)
           --help             print this and exit
 
         Keys: Escape quits, F11 toggles full screen, F12 saves a screenshot into the data folder.
@@ -46,11 +48,17 @@ public sealed class WindowOptions
     /// </summary>
     public Action? BeforeFrame { get; set; }
 
+    /// <summary>Print <see cref="Startup"/>'s report once the first frame is shown (<c>--report-startup</c>).</summary>
+    public bool ReportStartup { get; set; }
+
+    /// <summary>The start-up's moments so far; the host adds its own (the window, the first frame) to it.</summary>
+    public StartupTimeline Startup { get; set; } = new();
+
     /// <summary>Set by <see cref="Parse"/> for <c>--help</c>: the caller prints <see cref="Usage"/> and opens no window.</summary>
     public bool HelpRequested { get; set; }
 
     /// <summary>
-    /// Reads <c>--width N</c>, <c>--height N</c>, <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--fixed-frames</c> and <c>--help</c>.
+    /// Reads <c>--width N</c>, <c>--height N</c>, <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--fixed-frames</c>, <c>--report-startup</c> and <c>--help</c>.
     /// On success returns the options and sets <paramref name="error"/> to null; otherwise returns null and says
     /// what was wrong (an unknown option, a missing or non-positive number).
     /// </summary>
@@ -92,6 +100,9 @@ public sealed class WindowOptions
                     break;
                 case "--fixed-frames":
                     options.FixedFrameTime = 1f / 60f;
+                    break;
+                case "--report-startup":
+                    options.ReportStartup = true;
                     break;
                 case "--screenshot":
                     if (!reader.TryValue(arg, "a file path", out var path, out error))

@@ -2,6 +2,9 @@
 using Platform.Desktop;
 using Platform.Storage;
 
+var startup = new StartupTimeline();
+startup.Mark("main");
+
 // Asking for help is answered whatever else the command line holds.
 if (Array.Exists(args, static a => a is "--help" or "-h"))
 {
@@ -30,6 +33,7 @@ if (!options.Headless && !StartChecks.HasDisplay())
     return 2;
 }
 
+startup.Mark("checks");
 if (options.Headless)
 {
     return BotRunner.RunHeadless(options.BotLevels!.Value, options.Level ?? 1, Console.Out, PlayBot.Goal.Win, options.DataFolder, options.SoundWav);
@@ -38,24 +42,35 @@ if (options.Headless)
 // In the window the bot plays at normal speed for a person to watch, in a temporary folder of its own.
 using var botFolder = options.BotLevels is not null && options.DataFolder is null ? new TemporaryFolder(BotRunner.TemporaryFolderPrefix) : null;
 var files = (options.DataFolder ?? botFolder?.FullPath) is { } folder ? new AppFiles(folder) : null;
-var (engine, _) = GameBoot.CreateEngine(files, screenWidth: window.Width, screenHeight: window.Height);
-if (options.Level is { } start)
-{
-    LevelSession.StartAt(engine, start);
-}
-else if (options.BotLevels is not null)
-{
-    LevelSession.StartAt(engine, 1);
-}
 
-engine.LoadSceneNow(0);
+// The engine and its first scene are built on a thread of their own while the window opens; the host runs no
+// frame before they are done, and what the build throws comes out of Run unchanged.
 Func<bool>? allWon = null;
-if (options.BotLevels is { } botLevels)
-{
-    allWon = WindowBot.Attach(engine, window, botLevels, Console.Out);
-}
+window.Startup = startup;
+var code = new WindowHost(
+    () =>
+    {
+        var (engine, _) = GameBoot.CreateEngine(files, screenWidth: window.Width, screenHeight: window.Height);
+        startup.Mark("engine");
+        if (options.Level is { } start)
+        {
+            LevelSession.StartAt(engine, start);
+        }
+        else if (options.BotLevels is not null)
+        {
+            LevelSession.StartAt(engine, 1);
+        }
 
-var code = new WindowHost(engine, window).Run();
+        engine.LoadSceneNow(0);
+        startup.Mark("scene");
+        if (options.BotLevels is { } botLevels)
+        {
+            allWon = WindowBot.Attach(engine, window, botLevels, Console.Out);
+        }
+
+        return engine;
+    },
+    window).Run();
 
 // As without a window: the bot's run fails unless it won every level.
 return code == 0 && allWon is not null && !allWon() ? 1 : code;
