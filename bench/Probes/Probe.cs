@@ -10,6 +10,9 @@ public static class Probe
           fuzz-scenes [mutants=24000] [seed=1]   loads mutated data files; exit 0 when every refusal was a placed SceneDataException
           soak [levels=1000]                      the bot plays levels in a row; prints errors and memory; exit 0 with no error
           pointer-storm [events=10000] [seed=1]   random and odd pointer events, then the bot ends each level; exit 0 with no error and no stuck level
+          startup [starts=10] [folder]            starts a published build (default: release/<this runtime>) for one frame in the current
+                                                  display, as often again with a screenshot; prints the median and spread of
+                                                  the time to the first frame shown; exit 0 when every start reported
         """;
 
     /// <summary>Runs the probe that <paramref name="args"/> names; false when they name none.</summary>
@@ -54,6 +57,26 @@ public static class Probe
                     var report = PointerStorm.Run(events, seed, progress: output.WriteLine);
                     output.WriteLine(report);
                     code = report.Clean ? 0 : 1;
+                    return true;
+                }
+
+            case "startup":
+                {
+                    if (!TryCount(args, 1, 10, output, out var starts))
+                    {
+                        return true;
+                    }
+
+                    var release = args.Length > 2 ? args[2] : StartupProbe.FindRelease();
+                    if (release is null)
+                    {
+                        output.WriteLine($"No published build found: make one with `dotnet publish game -c Release -r {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier} -o release/{System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}`, or name its folder.");
+                        return true;
+                    }
+
+                    var report = StartupProbe.Run(release, starts, output.WriteLine);
+                    output.WriteLine(report);
+                    code = report.Failures.Count == 0 ? 0 : 1;
                     return true;
                 }
 
