@@ -1,26 +1,34 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
+using System.Reflection;
 
 namespace Platform.Scene;
 
-/// <summary>Creates components of a known type through a cached constructor delegate.</summary>
+/// <summary>Creates components of a known type through its public parameterless constructor, checked once per type.</summary>
+/// <remarks>
+/// The runtime's activator keeps the constructor of each type it made, so a component costs about what
+/// <c>new</c> does; unlike a compiled expression, nothing is generated and compiled the first time a type is met,
+/// which the first scene load would wait for once per component type. What the constructor throws comes out as
+/// it was thrown.
+/// </remarks>
 internal static class ComponentFactory
 {
-    private static readonly ConcurrentDictionary<Type, Func<Component>> Constructors = new();
+    private const BindingFlags Construct = BindingFlags.Public | BindingFlags.Instance | BindingFlags.CreateInstance | BindingFlags.DoNotWrapExceptions;
+
+    private static readonly ConcurrentDictionary<Type, bool> Checked = new();
 
     public static Component Create(Type type)
     {
-        var create = Constructors.GetOrAdd(type, static t =>
+        Checked.GetOrAdd(type, static t =>
         {
             if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t == typeof(Transform))
             {
                 throw new ArgumentException($"{t.FullName} is not a component type that can be added.", nameof(type));
             }
 
-            var ctor = t.GetConstructor(Type.EmptyTypes)
-                ?? throw new ArgumentException($"{t.FullName} has no public parameterless constructor.", nameof(type));
-            return Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
+            return t.GetConstructor(Type.EmptyTypes) is not null
+                ? true
+                : throw new ArgumentException($"{t.FullName} has no public parameterless constructor.", nameof(type));
         });
-        return create();
+        return (Component)Activator.CreateInstance(type, Construct, null, null, null)!;
     }
 }

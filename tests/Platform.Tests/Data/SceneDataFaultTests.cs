@@ -141,6 +141,19 @@ public sealed class SceneDataFaultTests : IClassFixture<DataFolder>
     }
 
     [Fact]
+    public void A_component_whose_constructor_throws_is_a_fault_that_gives_the_constructors_reason()
+    {
+        _folder.Write("refusing.json", "{'objects': [{'components': [{'type': 'RefusingProbe'}]}]}");
+        var library = new AssetLibrary(_folder.Root, DataFolder.ProbeRegistry().RegisterComponent<RefusingProbe>());
+
+        var ex = Assert.Throws<SceneDataException>(() => library.LoadSceneRoots("refusing.json"));
+
+        Assert.Equal(("refusing.json", "$.objects[0].components[0].type"), (ex.FilePath, ex.JsonPath));
+        Assert.Equal("RefusingProbe could not be created: " + RefusingProbe.Reason, ex.Fault);
+        Assert.IsType<InvalidOperationException>(ex.InnerException);
+    }
+
+    [Fact]
     public void A_scene_file_of_several_roots_is_not_a_template()
     {
         _folder.Write("several.json", "{'objects': [{}, {}]}");
