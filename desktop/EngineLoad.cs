@@ -14,8 +14,9 @@ namespace Platform.Desktop;
 /// </remarks>
 internal sealed class EngineLoad
 {
-    // The main thread's usual stack on Linux and macOS: the scene loader checks how much stack it has left, so a
-    // file that loads (or is refused) there must load (or be refused) here too.
+    // The main thread's usual stack on Linux and macOS, whatever the system gives a new thread (on macOS, far
+    // less): the scene loader checks how much stack it has left, so a file that loads on the main thread must
+    // load here too.
     private const int StackBytes = 8 * 1024 * 1024;
 
     private readonly Func<Engine> _build;

@@ -11,17 +11,17 @@ public sealed class WindowOptionsTests
 
         Assert.Null(error);
         Assert.NotNull(options);
-        Assert.Equal((540, 960, "Hand in Hand", (int?)null, (string?)null, false), (options.Width, options.Height, options.Title, options.Frames, options.ScreenshotPath, options.HelpRequested));
+        Assert.Equal((540, 960, "Hand in Hand", (int?)null, (string?)null, false, false), (options.Width, options.Height, options.Title, options.Frames, options.ScreenshotPath, options.HelpRequested, options.ReportStartup));
     }
 
     [Fact]
     public void Every_option_is_read()
     {
-        var options = WindowOptions.Parse(["--frames", "10", "--screenshot", "out/shot.png", "--width", "1080", "--height", "1920", "--help"], out var error);
+        var options = WindowOptions.Parse(["--frames", "10", "--screenshot", "out/shot.png", "--width", "1080", "--height", "1920", "--report-startup", "--help"], out var error);
 
         Assert.Null(error);
         Assert.NotNull(options);
-        Assert.Equal((1080, 1920, (int?)10, "out/shot.png", true), (options.Width, options.Height, options.Frames, options.ScreenshotPath, options.HelpRequested));
+        Assert.Equal((1080, 1920, (int?)10, "out/shot.png", true, true), (options.Width, options.Height, options.Frames, options.ScreenshotPath, options.ReportStartup, options.HelpRequested));
     }
 
     [Theory]

@@ -31,6 +31,7 @@ public sealed class GameOptionsTests
     [InlineData("--width is for the window and cannot be used with --headless", "--width", "800", "--headless", "--bot", "1")]
     [InlineData("--height is for the window and cannot be used with --headless", "--headless", "--bot", "1", "--height", "800")]
     [InlineData("--fixed-frames is for the window and cannot be used with --headless", "--headless", "--bot", "1", "--fixed-frames")]
+    [InlineData("--report-startup is for the window and cannot be used with --headless", "--headless", "--bot", "1", "--report-startup")]
     public void A_bad_command_line_is_refused_in_one_line_naming_the_option_and_what_was_wrong(string expected, params string[] args)
     {
         var options = GameOptions.Parse(args, out var window, out var error);
