@@ -12,6 +12,35 @@ public static class ScreenCapture
     public static bool Save(string path, out string? error)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        var image = Grab();
+        try
+        {
+            return Write(image, path, out error);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The pixels drawn into the current frame so far, read before it is shown (once shown, the drawing buffer
+    /// holds nothing to rely on). The caller unloads the image.
+    /// </summary>
+    public static Image Grab()
+    {
+        // Whatever is still batched belongs in the picture.
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>
+    /// Writes a frame read by <see cref="Grab"/> to <paramref name="path"/> as a PNG (folders are created); the
+    /// image stays the caller's. Returns false, with the reason, when the file could not be written.
+    /// </summary>
+    public static bool Write(Image image, string path, out string? error)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         try
         {
@@ -27,20 +56,10 @@ public static class ScreenCapture
             return false;
         }
 
-        // Whatever is still batched belongs in the picture.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
+        if (!Raylib.ExportImage(image, full))
         {
-            if (!Raylib.ExportImage(image, full))
-            {
-                error = $"raylib could not write '{full}'";
-                return false;
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
+            error = $"raylib could not write '{full}'";
+            return false;
         }
 
         error = null;

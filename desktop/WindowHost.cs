@@ -313,61 +313,74 @@ public sealed class WindowHost
 
     /// <summary>
     /// The window's drawing frame, begun and ended here: the scene, the widgets and the GUI the engine frame
-    /// recorded, then any screenshot asked for (of exactly what is shown). A minimised window shows nothing and
-    /// keeps its screenshots for the next frame it draws.
+    /// recorded. A screenshot asked for is read from the frame as drawn, before it is shown, and written once it
+    /// is shown, so the picture is exactly what is shown and the frame is not held back by its file. A minimised
+    /// window shows nothing and keeps its screenshots for the next frame it draws.
     /// </summary>
     private void DrawFrame(Renderer3D renderer, GuiRenderer gui, bool minimized)
     {
+        var first = !_presented && !minimized;
+        Image? shot = null;
         Raylib.BeginDrawing();
         if (!minimized)
         {
             renderer.Draw();
             gui.Draw();
-            if (!_presented)
+            if (first)
             {
                 _options.Startup.Mark("drawn");
             }
 
-            SaveCaptures();
+            if (_captures.Count > 0)
+            {
+                shot = ScreenCapture.Grab();
+            }
         }
 
         Raylib.EndDrawing();
-        if (!_presented && !minimized)
+        if (first)
         {
             _presented = true;
             _options.Startup.Mark(StartupTimeline.Presented);
-            if (_options.ReportStartup)
+        }
+
+        if (shot is { } image)
+        {
+            SaveCaptures(image);
+            if (first)
             {
-                Console.Out.WriteLine(_options.Startup.Report());
+                _options.Startup.Mark("screenshot");
             }
+        }
+
+        if (first && _options.ReportStartup)
+        {
+            Console.Out.WriteLine(_options.Startup.Report());
         }
     }
 
-    private void SaveCaptures()
+    private void SaveCaptures(Image image)
     {
-        if (_captures.Count == 0)
-        {
-            return;
-        }
-
         var log = Engine.Logger;
-        for (var i = 0; i < _captures.Count; i++)
+        try
         {
-            if (ScreenCapture.Save(_captures[i], out var error))
+            for (var i = 0; i < _captures.Count; i++)
             {
-                log.Info($"Screenshot saved to {Path.GetFullPath(_captures[i])}");
-            }
-            else
-            {
-                _failedCaptures++;
-                log.Error($"Screenshot not saved: {error}.");
+                if (ScreenCapture.Write(image, _captures[i], out var error))
+                {
+                    log.Info($"Screenshot saved to {Path.GetFullPath(_captures[i])}");
+                }
+                else
+                {
+                    _failedCaptures++;
+                    log.Error($"Screenshot not saved: {error}.");
+                }
             }
         }
-
-        _captures.Clear();
-        if (!_presented)
+        finally
         {
-            _options.Startup.Mark("screenshot");
+            Raylib.UnloadImage(image);
+            _captures.Clear();
         }
     }
 }

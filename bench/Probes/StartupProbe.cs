@@ -178,9 +178,21 @@ public static class StartupProbe
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "--frames", "1", "--fixed-frames", "--report-startup", "--data", data })
+        foreach (var arg in new[] { "--frames", "1", "--fixed-frames", "--report-startup" })
         {
             start.ArgumentList.Add(arg);
+        }
+
+        // A player's start names no data folder (and so has none to check): where the system says application data
+        // goes is pointed at a folder of the probe's instead, so the player's own progress and log stay untouched.
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            start.Environment["XDG_DATA_HOME"] = data;
+        }
+        else
+        {
+            start.ArgumentList.Add("--data");
+            start.ArgumentList.Add(data);
         }
 
         if (shot is not null)
