@@ -18,14 +18,24 @@ internal sealed class ContactFilter : IBroadPhaseFilter
             return false;
         }
 
-        if (_ignoredBodyPairs.Count == 0 || proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
         {
             return true;
         }
 
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
-        return bodyA is null || bodyB is null || !_ignoredBodyPairs.ContainsKey(Key(bodyA.RigidBodyId, bodyB.RigidBodyId));
+        if (bodyA is null || bodyB is null)
+        {
+            return true;
+        }
+
+        if (!PhysicsWorld.ShareLevel(bodyA, bodyB))
+        {
+            return false;
+        }
+
+        return _ignoredBodyPairs.Count == 0 || !_ignoredBodyPairs.ContainsKey(Key(bodyA.RigidBodyId, bodyB.RigidBodyId));
     }
 
     /// <summary>Stops contacts between two bodies; calls nest, so two joints between one pair need two releases.</summary>

@@ -189,6 +189,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         _world.Step(dt, StepsInParallel);
         WriteBack();
+        SleepRestingIslands(dt);
         if (_triggers.IsBusy)
         {
             _triggers.FindOverlaps(_world.DynamicTree);

@@ -44,6 +44,19 @@ public sealed class RigidBody : Behaviour
     internal bool WasActive;
     internal bool WriteBackThisStep;
 
+    // Resting: where the body began resting and for how long it has (negative: not yet measured).
+    internal Vector3 RestPosition;
+    internal Quaternion RestRotation = Quaternion.Identity;
+    internal float RestTime = -1f;
+
+    // A shape of the body was resized or moved on it; its box is brought up to date at the body's sync.
+    internal bool BoundsStale;
+
+    // Riding (kinematic bodies below a dynamic one): the body followed, and the level of the body's assembly.
+    internal RigidBody? Carrier;
+    internal int RideLevel;
+    internal int BodyIndex;
+
     // Kinematic following: how many steps ago the body last moved, to tell a continuing motion from a jump.
     internal int StepsSinceMoved = int.MaxValue;
 
@@ -285,7 +298,18 @@ public sealed class RigidBody : Behaviour
 
     internal static void WakeIfMoving(JRigidBody body, Vector3 value)
     {
-        if (value != Vector3.Zero && !body.IsActive)
+        if (value == Vector3.Zero)
+        {
+            return;
+        }
+
+        // Set in motion: whatever rest it had counts no more.
+        if (body.Tag is RigidBody rb)
+        {
+            rb.RestTime = -1f;
+        }
+
+        if (!body.IsActive)
         {
             body.SetActivationState(true);
         }
