@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using World = Jitter2.World;
 using Platform.Diagnostics;
 using Platform.Physics;
 using Platform.Storage;
+using World = Jitter2.World;
 
 namespace Bench.Probes;
 

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _assemblyOf = new(64);
     private readonly List<int> _assemblyLevel = new(64);
     private readonly List<Arbiter> _crossLevelContacts = new(8);
+    private readonly List<RigidBody> _riders = new(8);
     private bool _ridesDirty = true;
 
     /// <summary>Asks for the assemblies and their ride levels to be worked out again before the next step.</summary>
@@ -186,17 +187,69 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Before each substep: gives every awake rider the velocities that take it from where it is to its place on the
+    /// carrier as the carrier moves now, so it keeps up with the carrier through the step (the carrier's speed changes
+    /// within a step when it swings against a joint's limit, which a velocity set once per step would miss).
+    /// </summary>
+    private void FollowCarriers(Jitter2.TimeStep step)
+    {
+        var inverseDt = step.InverseSubstepDt;
+        for (var i = 0; i < _riders.Count; i++)
+        {
+            var rb = _riders[i];
+            var body = rb.Body;
+            var carrierBody = rb.Carrier?.Body;
+            if (body is null || carrierBody is null || !body.IsActive)
+            {
+                continue;
+            }
+
+            ref var rider = ref body.Data;
+            ref var carrier = ref carrierBody.Data;
+            Vector3 carrierPosition = carrier.Position;
+            Quaternion carrierRotation = carrier.Orientation;
+            Vector3 spin = carrier.IsActive ? carrier.AngularVelocity : Vector3.Zero;
+            Vector3 velocity = carrier.IsActive ? carrier.Velocity : Vector3.Zero;
+
+            var target = carrierPosition + Vector3.Transform(rb.RideOffset, carrierRotation);
+            var targetRotation = Quaternion.Normalize(carrierRotation * rb.RideTurn);
+            Vector3 position = rider.Position;
+            Quaternion rotation = rider.Orientation;
+
+            var linear = velocity + Vector3.Cross(spin, target - carrierPosition) + ((target - position) * inverseDt);
+            var turn = targetRotation * Quaternion.Conjugate(rotation);
+            if (turn.W < 0f)
+            {
+                turn = Quaternion.Negate(turn);
+            }
+
+            var axis = new Vector3(turn.X, turn.Y, turn.Z);
+            var sinHalf = axis.Length();
+            var angular = spin;
+            if (sinHalf > RotationEpsilon)
+            {
+                angular += axis * (2f * MathF.Atan2(sinHalf, turn.W) / sinHalf * inverseDt);
+            }
+
+            rider.Velocity = linear;
+            rider.AngularVelocity = angular;
+        }
+    }
+
+    /// <summary>
     /// Where a rider should be at the end of this step: at its place on the carrier (as the transforms hold it),
     /// with the carrier moved on by its present velocities, so that the rider keeps up with it instead of
     /// arriving one step late. A sleeping carrier stays where it is.
     /// </summary>
-    private static void RideTarget(RigidBody carrier, Transform rider, float dt, out Vector3 position, out Quaternion rotation)
+    private static void RideTarget(RigidBody ridden, RigidBody carrier, Transform rider, float dt, out Vector3 position, out Quaternion rotation)
     {
         var carrierBody = carrier.Body!;
         var carrierTransform = carrier.Transform;
         var inverse = Quaternion.Conjugate(carrierTransform.Rotation);
         var offset = Vector3.Transform(rider.Position - carrierTransform.Position, inverse);
-        var turn = inverse * rider.Rotation;
+        var turn = Quaternion.Normalize(inverse * rider.Rotation);
+        ridden.RideOffset = offset;
+        ridden.RideTurn = turn;
 
         Vector3 carrierPosition = carrierBody.Position;
         Quaternion carrierRotation = carrierBody.Orientation;

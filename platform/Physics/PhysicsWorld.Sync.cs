@@ -196,6 +196,7 @@ public sealed partial class PhysicsWorld
     private void SyncBodies(float dt)
     {
         UpdateRides();
+        _riders.Clear();
         var inverseDt = 1f / dt;
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -266,7 +267,7 @@ public sealed partial class PhysicsWorld
     /// takes it there, so what it touches or holds is pushed and dragged along. A jump that neither continues
     /// a recent motion nor is small enough to start one is a teleport: no velocity, no trigger sweep.
     /// </summary>
-    private static void SyncKinematic(RigidBody rb, JRigidBody body, Transform t, float dt, float inverseDt)
+    private void SyncKinematic(RigidBody rb, JRigidBody body, Transform t, float dt, float inverseDt)
     {
         if (rb.PlaceOnNextSync)
         {
@@ -281,7 +282,8 @@ public sealed partial class PhysicsWorld
         Quaternion targetRotation;
         if (rb.Carrier is { } carrier && !explicitMove)
         {
-            RideTarget(carrier, t, dt, out target, out targetRotation);
+            RideTarget(rb, carrier, t, dt, out target, out targetRotation);
+            _riders.Add(rb);
         }
         else
         {

@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations),
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        _world.PreSubStep += FollowCarriers;
         _triggers = new TriggerTracker(engine.Logger);
         _rayPre = AcceptsRayCandidate;
         _rayPost = AcceptsRayHit;

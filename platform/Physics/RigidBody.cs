@@ -54,6 +54,8 @@ public sealed class RigidBody : Behaviour
 
     // Riding (kinematic bodies below a dynamic one): the body followed, and the level of the body's assembly.
     internal RigidBody? Carrier;
+    internal Vector3 RideOffset;
+    internal Quaternion RideTurn = Quaternion.Identity;
     internal int RideLevel;
     internal int BodyIndex;
 
