@@ -3,17 +3,18 @@ using Jitter2.Collision;
 
 namespace Platform.Physics;
 
-// Rest: an island whose bodies have all stayed within a centimetre and two degrees of where they were a second ago
+// Rest: an island whose bodies have all stayed within 3 cm and 8° of where they were a second ago
 // is put to sleep. Jitter's own test asks for every body's speed to stay below its thresholds for a second, which a
 // figure lying on the ground never passes: the solver keeps its limbs trembling in place, a few tenths of a radian a
-// second back and forth, so such a chain would stay awake (and cost its full step) for ever. Sleeping bodies wake as
+// second back and forth, so such a chain would stay awake (and cost its full step) for ever. A figure that swings
+// by more than a few centimetres keeps moving out of the window and stays awake. Sleeping bodies wake as
 // before: a push, a force, a joined body or a carrier that moves.
 public sealed partial class PhysicsWorld
 {
     /// <summary>How far (in units) a body may move and still be resting.</summary>
     internal const float RestDistance = 0.03f;
 
-    /// <summary>Cosine of half of 2°: a body that turns further than that is moving.</summary>
+    /// <summary>Cosine of half of 8°: a body that turns further than that is moving (a trembling forearm rocks by about 5°).</summary>
     internal const float RestCosHalfAngle = 0.99756405f;
 
     /// <summary>How long (in seconds) every body of an island must rest before the island sleeps.</summary>

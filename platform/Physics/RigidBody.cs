@@ -18,7 +18,9 @@ namespace Platform.Physics;
 /// within the step with the velocity of the motion, so what it touches or holds is pushed and dragged
 /// along and its triggers sweep the path. A jump of more than 0.1 units or 10° that does not continue a
 /// motion of the last couple of steps (placing a new instance, copying a pose) is a plain teleport: no
-/// velocity, no sweep, so bodies joined to it are not flung.
+/// velocity, no sweep, so bodies joined to it are not flung. A kinematic body below a dynamic body in the
+/// hierarchy rides on it: it keeps its place on that body within the step, and neither it nor the bodies joined
+/// to it touch the bodies it rides on.
 /// </remarks>
 public sealed class RigidBody : Behaviour
 {
