@@ -4,7 +4,8 @@ using Jitter2.Collision.Shapes;
 namespace Platform.Physics;
 
 /// <summary>
-/// Keeps triggers out of contact generation and lets bodies joined by a joint pass through each other.
+/// Keeps triggers out of contact generation, lets bodies joined by a joint pass through each other, and keeps
+/// bodies of different ride levels apart (a figure held by a riding hand never touches the figures that carry it).
 /// Jitter asks for every shape pair whose boxes overlap before it tests them.
 /// </summary>
 internal sealed class ContactFilter : IBroadPhaseFilter

@@ -237,9 +237,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Where a rider should be at the end of this step: at its place on the carrier (as the transforms hold it),
-    /// with the carrier moved on by its present velocities, so that the rider keeps up with it instead of
-    /// arriving one step late. A sleeping carrier stays where it is.
+    /// Where a rider should be at the end of this step: at its place on the carrier (as the transforms hold it, and
+    /// as <see cref="FollowCarriers"/> keeps it), with the carrier moved on by its present velocities; this decides
+    /// whether the rider moves (and wakes) this step. A sleeping carrier stays where it is.
     /// </summary>
     private static void RideTarget(RigidBody ridden, RigidBody carrier, Transform rider, float dt, out Vector3 position, out Quaternion rotation)
     {

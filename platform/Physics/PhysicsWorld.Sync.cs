@@ -265,7 +265,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Sweeps a kinematic body to its transform (or move target) within the step, with the velocity that
     /// takes it there, so what it touches or holds is pushed and dragged along. A jump that neither continues
-    /// a recent motion nor is small enough to start one is a teleport: no velocity, no trigger sweep.
+    /// a recent motion nor is small enough to start one is a teleport: no velocity, no trigger sweep. A rider
+    /// aims for its place on its carrier at the end of the step, and is kept there at every substep.
     /// </summary>
     private void SyncKinematic(RigidBody rb, JRigidBody body, Transform t, float dt, float inverseDt)
     {
