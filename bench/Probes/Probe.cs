@@ -13,6 +13,8 @@ public static class Probe
           startup [starts=10] [folder]            starts a published build (default: release/<this runtime>) for one frame in the current
                                                   display, as often again with a screenshot; prints the median and spread of
                                                   the time to the first frame shown; exit 0 when every start reported
+          step-cost [level=6] [repeats=5]          the bot wins a level; its frame time split into the stages of the physics step
+          chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; exit 0 when every body sleeps at the end
         """;
 
     /// <summary>Runs the probe that <paramref name="args"/> names; false when they name none.</summary>
@@ -77,6 +79,45 @@ public static class Probe
                     var report = StartupProbe.Run(release, starts, output.WriteLine);
                     output.WriteLine(report);
                     code = report.Failures.Count == 0 ? 0 : 1;
+                    return true;
+                }
+
+            case "chain-rest":
+                {
+                    var all = args.Length <= 1 || args[1] == "all";
+                    var first = 1;
+                    if (!all && !TryCount(args, 1, 1, output, out first))
+                    {
+                        return true;
+                    }
+
+                    if (!TryCount(args, 2, 10, output, out var seconds))
+                    {
+                        return true;
+                    }
+
+                    var last = all ? Bench.Game.PlayBenchmark.Levels().Max() : first;
+                    var asleep = true;
+                    for (var level = first; level <= last; level++)
+                    {
+                        var report = ChainRest.Run(level, seconds);
+                        output.WriteLine(report);
+                        asleep &= report.Won && report.AwakeAtEnd == 0;
+                    }
+
+                    code = asleep ? 0 : 1;
+                    return true;
+                }
+
+            case "step-cost":
+                {
+                    if (!TryCount(args, 1, 6, output, out var level) || !TryCount(args, 2, 5, output, out var repeats))
+                    {
+                        return true;
+                    }
+
+                    output.WriteLine(StepCost.Run(level, repeats));
+                    code = 0;
                     return true;
                 }
 

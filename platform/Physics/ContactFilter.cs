@@ -4,7 +4,8 @@ using Jitter2.Collision.Shapes;
 namespace Platform.Physics;
 
 /// <summary>
-/// Keeps triggers out of contact generation and lets bodies joined by a joint pass through each other.
+/// Keeps triggers out of contact generation, lets bodies joined by a joint pass through each other, and keeps
+/// bodies of different ride levels apart (a figure held by a riding hand never touches the figures that carry it).
 /// Jitter asks for every shape pair whose boxes overlap before it tests them.
 /// </summary>
 internal sealed class ContactFilter : IBroadPhaseFilter
@@ -18,14 +19,24 @@ internal sealed class ContactFilter : IBroadPhaseFilter
             return false;
         }
 
-        if (_ignoredBodyPairs.Count == 0 || proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
         {
             return true;
         }
 
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
-        return bodyA is null || bodyB is null || !_ignoredBodyPairs.ContainsKey(Key(bodyA.RigidBodyId, bodyB.RigidBodyId));
+        if (bodyA is null || bodyB is null)
+        {
+            return true;
+        }
+
+        if (!PhysicsWorld.ShareLevel(bodyA, bodyB))
+        {
+            return false;
+        }
+
+        return _ignoredBodyPairs.Count == 0 || !_ignoredBodyPairs.ContainsKey(Key(bodyA.RigidBodyId, bodyB.RigidBodyId));
     }
 
     /// <summary>Stops contacts between two bodies; calls nest, so two joints between one pair need two releases.</summary>

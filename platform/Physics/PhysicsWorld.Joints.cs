@@ -104,6 +104,7 @@ public sealed partial class PhysicsWorld
 
         j.Body1 = body1;
         j.Body2 = body2;
+        MarkRidesDirty();
         j.IgnoresContacts = !j.enableCollision;
         if (j.IgnoresContacts)
         {
@@ -113,6 +114,18 @@ public sealed partial class PhysicsWorld
 
     private void Disconnect(BallSocketJoint j)
     {
+        if (j.Socket is not null)
+        {
+            MarkRidesDirty();
+
+            // What the joint held may be resting, or asleep; let go, it must fall.
+            Disturb(j.Body1!);
+            if (j.Body2 != _world.NullBody)
+            {
+                Disturb(j.Body2!);
+            }
+        }
+
         RemoveConstraint(j.Socket);
         RemoveConstraint(j.Cone);
         RemoveConstraint(j.Twist);

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _pendingColliders = new(32);
     private readonly List<RigidBody> _massDirtyBodies = new(16);
     private readonly List<Collider> _scratchColliders = new(16);
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> _nearbyProxies = new(16);
     private int _nextColliderId;
 
     internal void AddBody(RigidBody rb)
@@ -48,10 +49,12 @@ public sealed partial class PhysicsWorld
         rb.ClearPendingMotion();
         rb.PlaceOnNextSync = true;
         rb.StepsSinceMoved = int.MaxValue;
+        rb.RestTime = -1f;
         rb.Depth = DepthOf(t);
         ApplyDamping(rb);
         SetMass(rb);
         InsertByDepth(rb);
+        MarkRidesDirty();
 
         // Colliders at and below it may belong to it now instead of to a parent body or the static world.
         _scratchColliders.Clear();
@@ -99,6 +102,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the body out of the simulation; the caller drops it from the lists.</summary>
     private void Release(RigidBody rb)
     {
+        MarkRidesDirty();
+        rb.Carrier = null;
+        rb.RideLevel = 0;
         _world.Remove(rb.Body!);
         rb.Body = null;
         rb.World = null;
@@ -165,7 +171,8 @@ public sealed partial class PhysicsWorld
         }
 
         SetMass(rb);
-        body.SetActivationState(true);
+        Disturb(body);
+        MarkRidesDirty();
     }
 
     internal void ApplyDamping(RigidBody rb)
@@ -315,6 +322,11 @@ public sealed partial class PhysicsWorld
         }
         else if (c.StaticBody is { } staticBody)
         {
+            if (c.Shape is { } shape)
+            {
+                WakeBodiesAround(shape);
+            }
+
             _world.Remove(staticBody);
             c.StaticBody = null;
         }
@@ -325,6 +337,24 @@ public sealed partial class PhysicsWorld
         }
 
         c.Shape = null;
+    }
+
+    /// <summary>Wakes the bodies whose shapes' boxes touch a static shape that goes or moves: what rested on it may be asleep, and must fall or follow.</summary>
+    private void WakeBodiesAround(RigidBodyShape shape)
+    {
+        _nearbyProxies.Clear();
+        var sink = new ProxySink(_nearbyProxies);
+        var box = shape.WorldBoundingBox;
+        _world.DynamicTree.Query(ref sink, new JBoundingBox(box.Min - new JVector(RestDistance), box.Max + new JVector(RestDistance)));
+        for (var i = 0; i < _nearbyProxies.Count; i++)
+        {
+            if (_nearbyProxies[i] is RigidBodyShape { RigidBody: { } other } && other.MotionType != MotionType.Static)
+            {
+                Disturb(other);
+            }
+        }
+
+        _nearbyProxies.Clear();
     }
 
     private static RigidBodyShape CreateAttachedShape(Collider c, Vector3 scale, Vector3 offset, Quaternion turn, bool trigger)
@@ -376,6 +406,20 @@ public sealed partial class PhysicsWorld
         {
             // No solid shape: a unit sphere's worth of inertia keeps the body from spinning freely.
             body.SetMassInertia(JSymmetricMatrix.Identity * (0.4f * mass), mass);
+        }
+    }
+
+    /// <summary>Wakes a body and starts its rest afresh: something it stood on or was held by changed.</summary>
+    private static void Disturb(Jitter2.Dynamics.RigidBody body)
+    {
+        if (body.Tag is RigidBody rb)
+        {
+            rb.RestTime = -1f;
+        }
+
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
         }
     }
 

@@ -68,14 +68,23 @@ public sealed partial class PhysicsWorld
             else
             {
                 var body = c.StaticBody!;
-                body.Position = position;
-                body.Orientation = rotation;
                 if (rescaled)
                 {
                     c.ResizePrimitive(c.Shape, scale);
                     c.BuiltScale = scale;
                     ShapeResizeCount++;
+                }
+
+                // Moving the body brings the (resized) shape's box and its place in the broad phase up to date.
+                var placed = Place(body, position, rotation);
+                if (!placed && rescaled)
+                {
                     RefreshBounds(c.Shape);
+                }
+
+                if (placed || rescaled)
+                {
+                    WakeBodiesAround(c.Shape);
                 }
             }
         }
@@ -121,8 +130,11 @@ public sealed partial class PhysicsWorld
 
         c.BuiltScale = scale;
         ShapeResizeCount++;
-        RefreshBounds(shape);
-        MarkMassDirty(c.Owner!);
+
+        // The body's sync brings the box up to date: by moving the body if its transform changed too, else by itself.
+        var owner = c.Owner!;
+        owner.BoundsStale = true;
+        MarkMassDirty(owner);
         return true;
     }
 
@@ -133,8 +145,58 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Update(shape);
     }
 
+    /// <summary>Brings the boxes of a body's reshaped shapes up to date when its sync did not move it (which would have).</summary>
+    private void RefreshStaleBounds(RigidBody rb)
+    {
+        rb.BoundsStale = false;
+        for (var i = 0; i < rb.Colliders.Count; i++)
+        {
+            if (rb.Colliders[i].Shape is { } shape)
+            {
+                RefreshBounds(shape);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves a body to a pose in one move: Jitter brings the body's boxes, broad phase, inertia and contacts up to date
+    /// on every set of its position or orientation, so the turn is written into the body's data first and the position
+    /// set after it moves the body with both. A part that did not change is not set; false when neither did.
+    /// </summary>
+    private static bool Place(JRigidBody body, Vector3 position, Quaternion rotation)
+    {
+        var moved = (Vector3)body.Position != position;
+        var turned = (Quaternion)body.Orientation != rotation;
+        if (moved)
+        {
+            if (turned)
+            {
+                body.Data.Orientation = rotation;
+            }
+
+            body.Position = position;
+        }
+        else if (turned)
+        {
+            body.Orientation = rotation;
+        }
+
+        return moved || turned;
+    }
+
+    /// <summary>Places a simulated body (see <see cref="Place(JRigidBody, Vector3, Quaternion)"/>); a reshaped one's boxes are brought up to date either way.</summary>
+    private void Place(RigidBody rb, JRigidBody body, Vector3 position, Quaternion rotation)
+    {
+        if (Place(body, position, rotation))
+        {
+            rb.BoundsStale = false;
+        }
+    }
+
     private void SyncBodies(float dt)
     {
+        UpdateRides();
+        _riders.Clear();
         var inverseDt = 1f / dt;
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -150,14 +212,13 @@ public sealed partial class PhysicsWorld
 
             if (rb.IsKinematic)
             {
-                SyncKinematic(rb, body, t, inverseDt);
+                SyncKinematic(rb, body, t, dt, inverseDt);
             }
             else
             {
                 if (t.HasChanged)
                 {
-                    body.Position = t.Position;
-                    body.Orientation = t.Rotation;
+                    Place(rb, body, t.Position, t.Rotation);
                 }
 
                 if (rb.HasMovePosition)
@@ -180,6 +241,11 @@ public sealed partial class PhysicsWorld
                 rb.StepStartPosition = body.Position;
             }
 
+            if (rb.BoundsStale)
+            {
+                RefreshStaleBounds(rb);
+            }
+
             rb.ClearPendingMotion();
             rb.PlaceOnNextSync = false;
             rb.WasActive = body.IsActive;
@@ -199,26 +265,39 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Sweeps a kinematic body to its transform (or move target) within the step, with the velocity that
     /// takes it there, so what it touches or holds is pushed and dragged along. A jump that neither continues
-    /// a recent motion nor is small enough to start one is a teleport: no velocity, no trigger sweep.
+    /// a recent motion nor is small enough to start one is a teleport: no velocity, no trigger sweep. A rider
+    /// aims for its place on its carrier at the end of the step, and is kept there at every substep.
     /// </summary>
-    private static void SyncKinematic(RigidBody rb, JRigidBody body, Transform t, float inverseDt)
+    private void SyncKinematic(RigidBody rb, JRigidBody body, Transform t, float dt, float inverseDt)
     {
         if (rb.PlaceOnNextSync)
         {
-            body.Position = t.Position;
-            body.Orientation = t.Rotation;
+            rb.BoundsStale &= !Place(body, t.Position, t.Rotation);
             rb.StepsSinceMoved = int.MaxValue;
         }
 
         Vector3 previous = body.Position;
         Quaternion previousRotation = body.Orientation;
         var explicitMove = rb.HasMovePosition || rb.HasMoveRotation;
-        var target = rb.HasMovePosition ? rb.MovePositionTarget : t.Position;
-        var targetRotation = rb.HasMoveRotation ? rb.MoveRotationTarget : t.Rotation;
+        Vector3 target;
+        Quaternion targetRotation;
+        if (rb.Carrier is { } carrier && !explicitMove)
+        {
+            RideTarget(rb, carrier, t, dt, out target, out targetRotation);
+            _riders.Add(rb);
+        }
+        else
+        {
+            target = rb.HasMovePosition ? rb.MovePositionTarget : t.Position;
+            targetRotation = rb.HasMoveRotation ? rb.MoveRotationTarget : t.Rotation;
+        }
+
         rb.WriteBackThisStep = explicitMove;
         rb.StepStartPosition = previous;
 
-        if (NearlyEqual(target, previous) && NearlyEqual(targetRotation, previousRotation))
+        // A sleeping rider stays asleep while its carrier only trembles; the chain below it rests with it.
+        if ((NearlyEqual(target, previous) && NearlyEqual(targetRotation, previousRotation))
+            || (rb.Carrier is not null && !explicitMove && !body.IsActive && IsNearRest(rb, target, targetRotation)))
         {
             if (rb.StepsSinceMoved < int.MaxValue)
             {
@@ -236,8 +315,7 @@ public sealed partial class PhysicsWorld
         var turn = targetRotation * Quaternion.Conjugate(previousRotation);
         if (!moving && !IsSmallStart(delta, turn))
         {
-            body.Position = target;
-            body.Orientation = targetRotation;
+            rb.BoundsStale &= !Place(body, target, targetRotation);
             rb.StepStartPosition = target;
             SetKinematicVelocity(body, Vector3.Zero, Quaternion.Identity, inverseDt);
             return;

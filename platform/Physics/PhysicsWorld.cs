@@ -17,9 +17,11 @@ namespace Platform.Physics;
 /// <item>Sync in: bodies and static colliders whose transform was changed by code move to it; kinematic
 /// bodies are swept to their transform or move target with the velocity of the motion, or teleported
 /// by a one-off jump (see <see cref="RigidBody"/>); pending forces are applied.</item>
-/// <item>The simulation advances by the fixed step.</item>
+/// <item>The simulation advances by the fixed step. A kinematic body whose transform hangs below a dynamic
+/// body rides on it: it is kept at its place on that body at every substep, not one step behind.</item>
 /// <item>Write back: dynamic bodies (and kinematic ones moved by a move target) set their transforms,
 /// parents before children.</item>
+/// <item>Islands whose bodies have all stayed within 3 cm and 8° for a second are put to sleep.</item>
 /// <item>Trigger overlaps are found and their enter and exit steps sent.</item>
 /// </list>
 /// Triggers: a trigger collider overlaps any other enabled collider, trigger or not, except colliders of
@@ -33,6 +35,8 @@ namespace Platform.Physics;
 /// overlapping ends its overlaps at the next step, and live behaviours on both sides get the exit.
 /// Static colliders moved by code jump to their new pose; something that should carry or push bodies
 /// smoothly (a lift, a platform) needs a kinematic rigid body.
+/// Contacts: bodies joined by a joint pass through each other, and bodies of different ride levels never touch
+/// (a rider's figure and the figures that carry it; see the riding notes in PhysicsWorld.Riding.cs).
 /// </remarks>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
@@ -73,6 +77,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations),
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        _world.PreSubStep += FollowCarriers;
         _triggers = new TriggerTracker(engine.Logger);
         _rayPre = AcceptsRayCandidate;
         _rayPost = AcceptsRayHit;
@@ -189,6 +194,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         _world.Step(dt, StepsInParallel);
         WriteBack();
+        SleepRestingIslands(dt);
         if (_triggers.IsBusy)
         {
             _triggers.FindOverlaps(_world.DynamicTree);

@@ -18,7 +18,9 @@ namespace Platform.Physics;
 /// within the step with the velocity of the motion, so what it touches or holds is pushed and dragged
 /// along and its triggers sweep the path. A jump of more than 0.1 units or 10° that does not continue a
 /// motion of the last couple of steps (placing a new instance, copying a pose) is a plain teleport: no
-/// velocity, no sweep, so bodies joined to it are not flung.
+/// velocity, no sweep, so bodies joined to it are not flung. A kinematic body below a dynamic body in the
+/// hierarchy rides on it: it keeps its place on that body within the step, and neither it nor the bodies joined
+/// to it touch the bodies it rides on.
 /// </remarks>
 public sealed class RigidBody : Behaviour
 {
@@ -43,6 +45,21 @@ public sealed class RigidBody : Behaviour
     internal Vector3 StepStartPosition;
     internal bool WasActive;
     internal bool WriteBackThisStep;
+
+    // Resting: where the body began resting and for how long it has (negative: not yet measured).
+    internal Vector3 RestPosition;
+    internal Quaternion RestRotation = Quaternion.Identity;
+    internal float RestTime = -1f;
+
+    // A shape of the body was resized or moved on it; its box is brought up to date at the body's sync.
+    internal bool BoundsStale;
+
+    // Riding (kinematic bodies below a dynamic one): the body followed, and the level of the body's assembly.
+    internal RigidBody? Carrier;
+    internal Vector3 RideOffset;
+    internal Quaternion RideTurn = Quaternion.Identity;
+    internal int RideLevel;
+    internal int BodyIndex;
 
     // Kinematic following: how many steps ago the body last moved, to tell a continuing motion from a jump.
     internal int StepsSinceMoved = int.MaxValue;
@@ -285,7 +302,18 @@ public sealed class RigidBody : Behaviour
 
     internal static void WakeIfMoving(JRigidBody body, Vector3 value)
     {
-        if (value != Vector3.Zero && !body.IsActive)
+        if (value == Vector3.Zero)
+        {
+            return;
+        }
+
+        // Set in motion: whatever rest it had counts no more.
+        if (body.Tag is RigidBody rb)
+        {
+            rb.RestTime = -1f;
+        }
+
+        if (!body.IsActive)
         {
             body.SetActivationState(true);
         }

@@ -7,7 +7,7 @@ using Quillon;
 namespace Game.Tests;
 
 /// <summary>The debug tools as a tester meets them in the game scene: the debug menu, the inspector, the frame-rate readout.</summary>
-public sealed class DebugMenuTests
+public sealed class DebugCanvasTests
 {
     [Fact]
     public void The_debug_button_opens_the_menu_with_the_level_named_and_close_hides_it()

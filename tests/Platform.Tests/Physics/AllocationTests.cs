@@ -33,6 +33,10 @@ public sealed class AllocationTests : IDisposable
             above = link;
         }
 
+        // A kinematic hand riding on the last link (below it in the hierarchy) follows it at every substep.
+        var rider = PhysicsFixture.Body(PhysicsFixture.Sphere("rider", new Vector3(0.3f, 1, -2), 0.1f), kinematic: true);
+        rider.Transform.SetParent(above.Transform, true);
+
         for (var i = 0; i < 5; i++)
         {
             PhysicsFixture.Body(PhysicsFixture.Box("crate" + i, new Vector3(4, 0.5f + (1.01f * i), 0), Vector3.One));

@@ -3,7 +3,7 @@ using Platform.UI;
 
 namespace Quillon.Tests.Debug;
 
-public sealed class DebugMenuTests : IDisposable
+public sealed class DebugManagerTests : IDisposable
 {
     private readonly EngineFixture _f = new();
     private readonly SceneObject _panel = new("Debug Panel");
@@ -13,7 +13,7 @@ public sealed class DebugMenuTests : IDisposable
     private readonly Slider _slider;
     private readonly SceneObject[] _gizmos = [new("Gizmo A"), new("Gizmo B")];
 
-    public DebugMenuTests()
+    public DebugManagerTests()
     {
         _panel.SetActive(false);
         _lastAction = new SceneObject("Last Action").AddComponent<TextLabel>();

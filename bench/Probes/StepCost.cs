@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Platform.Diagnostics;
+using Platform.Physics;
+using Platform.Storage;
+using World = Jitter2.World;
+
+namespace Bench.Probes;
+
+/// <summary>
+/// Where a level's frame time goes: the bot wins a level, and the wall time of its frames is split into the stages
+/// of Jitter's step (as the world reports them after every step) and everything else, with the awake bodies and the
+/// contacts counted per step.
+/// </summary>
+public static class StepCost
+{
+    private const float FrameTime = 1f / 60f;
+
+    public static string Run(int level, int repeats)
+    {
+        using var folder = new TemporaryFolder("hand-in-hand-step-cost-");
+        var engine = BotRunner.CreateEngine(new AppFiles(folder.FullPath), Logger.Null);
+        var world = PhysicsWorld.Of(engine).JitterWorld;
+        var stages = new double[(int)World.Timings.Last];
+        double frameMs = 0;
+        long frames = 0;
+        long awake = 0;
+        long contacts = 0;
+        float simulated = 0f;
+        var bot = new PlayBot(engine, PlayBot.Goal.Win);
+        // Two plays first to compile the code on the way, then the measured ones.
+        for (var r = -2; r < repeats; r++)
+        {
+            if (r == 0)
+            {
+                Array.Clear(stages);
+                frameMs = 0;
+                frames = 0;
+                awake = 0;
+                contacts = 0;
+                simulated = 0f;
+            }
+
+            engine.Store.SetInt(GameKeys.Level, level - 1);
+            engine.LoadSceneNow(0);
+            engine.RunFrame(FrameTime);
+            bot.Reset();
+            var ui = engine.FindFirst<UIManager>()!;
+            var start = engine.Clock.Time;
+            for (var i = 0; i < 60 * 120 && !ui.WinPanel.ActiveSelf; i++)
+            {
+                bot.BeforeFrame();
+                var watch = Stopwatch.StartNew();
+                engine.RunFrame(FrameTime);
+                frameMs += watch.Elapsed.TotalMilliseconds;
+                frames++;
+                for (var s = 0; s < stages.Length; s++)
+                {
+                    stages[s] += world.DebugTimings[s];
+                }
+
+                awake += world.RigidBodies.Active.Length;
+                contacts += world.RawData.ActiveContacts.Length;
+            }
+
+            simulated += engine.Clock.Time - start;
+        }
+
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time), {frameMs * 1000 / frames:0} us per frame, {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step");
+        var jitter = 0.0;
+        for (var s = 0; s < stages.Length; s++)
+        {
+            jitter += stages[s];
+            text.AppendLine();
+            text.Append(CultureInfo.InvariantCulture, $"  {(World.Timings)s,-18} {stages[s] * 1000 / frames,7:0.0} us  {stages[s] / frameMs * 100,5:0.0} %");
+        }
+
+        text.AppendLine();
+        text.Append(CultureInfo.InvariantCulture, $"  {"outside Jitter",-18} {(frameMs - jitter) * 1000 / frames,7:0.0} us  {(frameMs - jitter) / frameMs * 100,5:0.0} %");
+        return text.ToString();
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Platform.Physics;
+using Platform.Scene;
+
+namespace Platform.Tests.Physics;
+
+/// <summary>
+/// A chain of figures, each held by a kinematic hand placed below a forearm of the figure above (the game's linked
+/// characters): the hands ride on the forearms, keep up with them within the step, never touch the figures that
+/// carry them, and a chain left alone comes to rest and sleeps.
+/// </summary>
+public sealed class RidingTests : IDisposable
+{
+    private readonly PhysicsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>Three figures: the first held from a static holder, each next one by a hand below the last one's left forearm.</summary>
+    private static List<Ragdoll> Chain(int figures)
+    {
+        var holder = PhysicsFixture.Object("bar", new Vector3(0, 6, 0)).Transform;
+        var chain = new List<Ragdoll>();
+        var handAt = new Vector3(0, 6, 0);
+        for (var i = 0; i < figures; i++)
+        {
+            var doll = Ragdoll.Build(handAt, "figure" + i, holder);
+            foreach (var part in doll.Parts)
+            {
+                // The game's drags: a figure swings on for a while, its limbs settle quickly.
+                part.Drag = 0.05f;
+                part.AngularDrag = 0.6f;
+            }
+
+            chain.Add(doll);
+            var foreArm = doll.Parts[4];
+            holder = foreArm.Transform;
+            handAt = foreArm.Transform.Position - new Vector3(0, 0.14f, 0);
+        }
+
+        return chain;
+    }
+
+    /// <summary>Sets every part of the chain swinging sideways.</summary>
+    private static void Push(List<Ragdoll> chain, Vector3 velocity)
+    {
+        foreach (var doll in chain)
+        {
+            foreach (var part in doll.Parts)
+            {
+                part.Velocity = velocity;
+            }
+        }
+    }
+
+    private static int Awake(List<Ragdoll> chain)
+    {
+        var awake = 0;
+        foreach (var doll in chain)
+        {
+            awake += doll.Hand.IsSleeping ? 0 : 1;
+            foreach (var part in doll.Parts)
+            {
+                awake += part.IsSleeping ? 0 : 1;
+            }
+        }
+
+        return awake;
+    }
+
+    [Fact]
+    public void A_riding_hand_keeps_up_with_the_forearm_it_rides_on_within_the_step()
+    {
+        var chain = Chain(2);
+        _f.Steps();
+        Push(chain, new Vector3(2f, 0, 1f));
+        var rider = chain[1].Hand;
+        var worst = 0f;
+        var fastest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            _f.Steps();
+
+            // The hand's transform sits on the forearm (it is its child); the simulated hand must be there too.
+            worst = MathF.Max(worst, Vector3.Distance(rider.Position, rider.Transform.Position));
+            fastest = MathF.Max(fastest, chain[0].Parts[4].Velocity.Length());
+        }
+
+        // One step behind, it would trail by the forearm's speed times the step: over 3 cm at 2 m/s.
+        Assert.True(fastest > 2f, $"the forearm only reached {fastest} m/s");
+        Assert.True(worst < 0.01f, $"the hand trailed its place on the forearm by {worst}");
+    }
+
+    [Fact]
+    public void A_figure_never_touches_the_figures_that_carry_it_but_touches_the_ground()
+    {
+        var floor = PhysicsFixture.Box("floor", new Vector3(0, 2f, 0), new Vector3(20, 1, 20));
+        var chain = Chain(3);
+        var figureOf = new Dictionary<RigidBody, int>();
+        for (var i = 0; i < chain.Count; i++)
+        {
+            figureOf[chain[i].Hand] = i;
+            foreach (var part in chain[i].Parts)
+            {
+                figureOf[part] = i;
+            }
+        }
+
+        _f.Steps();
+        Push(chain, new Vector3(3f, 0, -2f));
+        var groundContacts = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            _f.Steps();
+            foreach (var (body, figure) in figureOf)
+            {
+                foreach (var arbiter in body.Body!.Contacts)
+                {
+                    var other = arbiter.Body1 == body.Body ? arbiter.Body2 : arbiter.Body1;
+                    if (other.Tag is RigidBody otherBody)
+                    {
+                        Assert.Equal(figure, figureOf[otherBody]);
+                    }
+                    else if (other.Tag == floor)
+                    {
+                        groundContacts++;
+                    }
+                }
+            }
+        }
+
+        // The chain reaches down to the floor: its lowest figure lies on it (contacts of one level stay).
+        Assert.True(groundContacts > 0, "no part of the chain ever touched the floor");
+    }
+
+    [Fact]
+    public void A_still_chain_comes_to_rest_and_sleeps_and_a_push_wakes_it()
+    {
+        var chain = Chain(2);
+        _f.Steps();
+        var bodies = 2 * (1 + chain[0].Parts.Count);
+        Assert.Equal(bodies, Awake(chain));
+
+        // The lower figure dangles from a forearm that itself hangs free: both sway a while before they settle.
+        _f.Steps(60);
+        Assert.Equal(bodies, Awake(chain));
+
+        var seconds = 1;
+        while (Awake(chain) > 0 && seconds < 60)
+        {
+            _f.Steps(60);
+            seconds++;
+        }
+
+        Assert.True(Awake(chain) == 0, $"{Awake(chain)} of {bodies} bodies still awake after a minute");
+
+        // A push on the top figure wakes it, and the figure it holds as the forearm moves the hand.
+        foreach (var part in chain[0].Parts)
+        {
+            part.Velocity = new Vector3(2f, 0, 0);
+        }
+
+        _f.Steps(10);
+        Assert.All(chain, doll => Assert.False(doll.Parts[2].IsSleeping));
+    }
+}
