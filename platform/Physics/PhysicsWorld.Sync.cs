@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Platform.Scene;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -187,6 +188,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Places a simulated body (see <see cref="Place(JRigidBody, Vector3, Quaternion)"/>); a reshaped one's boxes are brought up to date either way.</summary>
     private void Place(RigidBody rb, JRigidBody body, Vector3 position, Quaternion rotation)
     {
+        // An awake dynamic body has its boxes and broad-phase place brought up to date by the step itself, so code
+        // that moves it every step (a figure under a moving bar) writes the pose into its data and keeps its
+        // contacts, rather than paying for a refit that also drops them. A sleeping body goes through the setters,
+        // which wake it.
+        if (body.IsActive && body.MotionType == MotionType.Dynamic)
+        {
+            ref var data = ref body.Data;
+            data.Position = position;
+            data.Orientation = rotation;
+            return;
+        }
+
         if (Place(body, position, rotation))
         {
             rb.BoundsStale = false;

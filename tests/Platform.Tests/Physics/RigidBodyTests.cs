@@ -231,6 +231,24 @@ public sealed class RigidBodyTests : IDisposable
         Assert.Equal(1f, body.Velocity.Z, 5);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dynamic_body_moved_by_code_into_a_box_meets_it_at_the_next_steps_awake_or_asleep(bool asleep)
+    {
+        // The box's top is at y = 0, twenty units from where the ball rests; the move sinks the ball 0.3 into it.
+        PhysicsFixture.Box("block", new Vector3(20, -1, 0), new Vector3(4, 2, 4));
+        var body = PhysicsFixture.Body(PhysicsFixture.Sphere("ball", Vector3.Zero, 0.5f), gravity: false);
+        _f.Steps(asleep ? 120 : 1);
+        Assert.Equal(asleep, body.IsSleeping);
+
+        body.Transform.Position = new Vector3(20, 0.2f, 0);
+        _f.Steps(30);
+        Assert.False(body.IsSleeping && body.Position.Y < 0.4f, "the moved ball slept inside the box");
+        Assert.InRange(body.Position.Y, 0.45f, 1.5f);
+        Assert.Equal(20f, body.Position.X, 3);
+    }
+
     [Fact]
     public void Setting_Position_teleports_body_and_transform_at_once()
     {
