@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
 
         rb.LeftSimulation = false;
         var body = _world.CreateRigidBody();
+        ReserveContactRoom(body, isStatic: false);
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
@@ -273,6 +274,7 @@ public sealed partial class PhysicsWorld
         {
             var shape = c.CreatePrimitive(scale, true, trigger);
             var body = _world.CreateRigidBody();
+            ReserveContactRoom(body, isStatic: true);
             body.Tag = c;
             body.MotionType = MotionType.Static;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
