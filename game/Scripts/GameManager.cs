@@ -61,6 +61,7 @@ public class GameManager : MonoSingleton<GameManager>
         // Two throws can overlap (a second flick before the first has landed); both are made with the level.
         spareThrows.Push(new ThrowRoutine(this));
         spareThrows.Push(new ThrowRoutine(this));
+        nextGroupDelay = new NextGroupDelay(this);
         Engine.Current.Clock.TargetFrameRate = 60;
         LevelManager.Instance.CreateLevel();
         FindObjects();
@@ -68,10 +69,29 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void FindObjects() => level = FindFirst<Level>()!;
 
+    // The end panels' texts for the level being played, made at its first frame rather than when a panel opens.
+    private int endTextLevel;
+    private string winText = string.Empty;
+    private string loseText = string.Empty;
+
     protected override void OnFirstFrame()
     {
         world = WorldBounds.Of(level);
+        PrepareEndTexts(LevelManager.Instance.levelCount + 1);
         StartPlayer();
+    }
+
+    private void PrepareEndTexts(int levelNumber)
+    {
+        if (levelNumber == endTextLevel && winText.Length > 0)
+        {
+            return;
+        }
+
+        var number = levelNumber.ToString(CultureInfo.InvariantCulture);
+        endTextLevel = levelNumber;
+        winText = "Level " + number + " Completed";
+        loseText = "Level " + number + " Fa\u0131led";
     }
 
     // The drag of the frame is recorded first; then a character flung out of the world (or out of the
@@ -184,14 +204,23 @@ public class GameManager : MonoSingleton<GameManager>
         }
         else
         {
-            StartRoutine(Delay());
+            RunRoutine(Delay());
         }
     }
 
+    // A turn ends at most once a second (the next group comes a second later), so one delay object serves them all.
+    private NextGroupDelay? nextGroupDelay;
+
+    /// <summary>Waits a second, then brings the next group in.</summary>
     public IEnumerator Delay()
     {
-        yield return OneSecond;
-        StartPlayer();
+        if (nextGroupDelay is not { Waiting: false })
+        {
+            nextGroupDelay = new NextGroupDelay(this);
+        }
+
+        nextGroupDelay.Begin();
+        return nextGroupDelay;
     }
 
     public void Win() => StartRoutine(WinRoutine());
@@ -231,7 +260,8 @@ public class GameManager : MonoSingleton<GameManager>
         var levels = LevelManager.Instance;
         levels.levelCount++;
         Engine.Current.Store.SetInt(GameKeys.Level, levels.levelCount);
-        ui.winText.text = "Level " + levels.levelCount.ToString(CultureInfo.InvariantCulture) + " Completed";
+        PrepareEndTexts(levels.levelCount);
+        ui.winText.text = winText;
         yield return null;
     }
 
@@ -248,7 +278,8 @@ public class GameManager : MonoSingleton<GameManager>
         ui.GameplayPanel.SetActive(false);
         ui.LosePanel.SetActive(true);
         GameSounds.Play(GameSounds.Lose);
-        ui.loseText.text = "Level " + (LevelManager.Instance.levelCount + 1).ToString(CultureInfo.InvariantCulture) + " Fa\u0131led";
+        PrepareEndTexts(LevelManager.Instance.levelCount + 1);
+        ui.loseText.text = loseText;
         yield return null;
     }
 
@@ -560,5 +591,46 @@ public class GameManager : MonoSingleton<GameManager>
         public TweenHandle Tween;
 
         public bool KeepWaiting => Tween.IsActive;
+    }
+
+    // The routine of Delay, stepped by hand so that it is reused: a second's wait, then the next group.
+    private sealed class NextGroupDelay : IEnumerator, IDisposable
+    {
+        private readonly GameManager manager;
+        private int step;
+
+        public NextGroupDelay(GameManager manager) => this.manager = manager;
+
+        public bool Waiting { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            step = 0;
+            Current = null;
+            Waiting = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = OneSecond;
+                    return true;
+                case 1:
+                    Current = null;
+                    Waiting = false;
+                    manager.StartPlayer();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => Waiting = false;
     }
 }

@@ -23,6 +23,30 @@ public sealed partial class PhysicsWorld
     private const int ReservedArbitersPerBody = 8;
 
     private bool _reservationUnavailable;
+    private bool _countingSimulatorBytes;
+    private long _simulatorBytes;
+    private long _simulatorStepStart;
+
+    /// <summary>
+    /// Bytes that Jitter's own step (from its pre-step to its post-step callback) allocated on the stepping thread
+    /// since this count was first read; nothing is counted before. With the warm-up, Jitter 2.13 still makes a
+    /// little garbage inside its step now and then when groups of bodies first touch (arrays sized to a count of
+    /// bodies, made and dropped inside the step); this is how tests tell those bytes from everyone else's.
+    /// </summary>
+    public long SimulatorAllocatedBytes
+    {
+        get
+        {
+            if (!_countingSimulatorBytes)
+            {
+                _countingSimulatorBytes = true;
+                _world.PreStep += _ => _simulatorStepStart = GC.GetAllocatedBytesForCurrentThread();
+                _world.PostStep += _ => _simulatorBytes += GC.GetAllocatedBytesForCurrentThread() - _simulatorStepStart;
+            }
+
+            return _simulatorBytes;
+        }
+    }
 
     /// <summary>
     /// Reserves room in what Jitter fills on a body's first contacts: the body's contact set, the list of bodies it

@@ -2,7 +2,10 @@ using Platform.Physics;
 
 namespace Game.Tests;
 
-/// <summary>What steady play costs: no collider shape is built outside frames that bring objects into play, and a hanging group allocates nothing.</summary>
+/// <summary>
+/// What steady play costs: no collider shape is built outside frames that bring objects into play, a hanging group
+/// allocates nothing, and neither does any frame of the bot's play that brings nothing into being.
+/// </summary>
 public sealed class SteadyPlayTests
 {
     public static TheoryData<int> Levels() => ShippedLevels.Numbers();
@@ -81,5 +84,73 @@ public sealed class SteadyPlayTests
         Assert.Equal(0, bytes);
         Assert.Equal(shapes, physics.ShapeBuildCount);
         Assert.Contains(f.Game.currentSelectPlayer!.GetComponentsInChildren<RigidBody>(), b => !b.IsSleeping);
+    }
+
+    /// <summary>
+    /// The bot plays the shipped levels in a row in one engine, pressing Next between them, as a player's session
+    /// runs: first each of them once, as the warm-up, then as many again (the run goes on from the repeat level
+    /// through the second to the last). The warm-up runs every path (press, drag, throw, link, miss, water, win panel,
+    /// drapes, sounds, analytics, HUD) on every level for the first time, with its JIT and first-use costs, and lets
+    /// pools and lists grow to their working size. In the second round every frame allocates 0 B except:
+    /// <list type="bullet">
+    /// <item>frames that load a scene, instantiate objects or run creation steps (the engine's load, instance and
+    /// creation counts change), and frames in which a collider's shape is built (a collider joins the simulation:
+    /// the thrown hand's link points, a variant swapped in by a grab), each with the frame after it, since the new
+    /// objects' first steps and their joining the simulation may fall there;</item>
+    /// <item>bytes allocated inside Jitter's own step, which are counted apart: with the warm-up they are a small
+    /// residue (arrays it makes and drops when groups of bodies first touch), held here to a bound far below what
+    /// first contacts cost without the warm-up.</item>
+    /// </list>
+    /// The bot's own work before each frame is counted too.
+    /// </summary>
+    [Fact]
+    public void Bot_play_allocates_nothing_outside_frames_that_bring_objects_into_being()
+    {
+        // About a kilobyte per level remains inside Jitter's step; without the warm-up, first contacts cost some 30 KB per level.
+        const long SimulatorBytesPerLevel = 4 * 1024;
+
+        using var f = new GameFixture();
+        var engine = f.Engine;
+        var bot = new PlayBot(engine, PlayBot.Goal.Win);
+        var physics = PhysicsWorld.Of(engine);
+        var levels = ShippedLevels.Count;
+        var offending = new List<string>();
+        long simulatorBytes = 0;
+        var measuredFrames = 0;
+        var lastStructural = true;
+
+        for (var i = 0; i < 60 * 60 * 2 * levels && engine.SceneLoadCount <= 2 * levels; i++)
+        {
+            var level = (int)engine.SceneLoadCount;
+            var loads = engine.SceneLoadCount;
+            var instances = engine.InstanceCount;
+            var created = engine.CreationCount;
+            var shapes = physics.ShapeBuildCount;
+            var simulator = physics.SimulatorAllocatedBytes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bot.BeforeFrame();
+            f.Frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var inSimulator = physics.SimulatorAllocatedBytes - simulator;
+
+            var structural = engine.SceneLoadCount != loads || engine.InstanceCount != instances
+                || engine.CreationCount != created || physics.ShapeBuildCount != shapes;
+            if (level > levels && !structural && !lastStructural)
+            {
+                measuredFrames++;
+                simulatorBytes += inSimulator;
+                if (bytes - inSimulator != 0)
+                {
+                    offending.Add($"level {level} frame {i}: {bytes - inSimulator} B");
+                }
+            }
+
+            lastStructural = structural;
+        }
+
+        Assert.True(engine.SceneLoadCount > 2 * levels, $"the bot did not win {2 * levels} levels in a row");
+        Assert.True(measuredFrames > 400 * levels, $"only {measuredFrames} frames were measured");
+        Assert.True(offending.Count == 0, $"{offending.Count} frames allocated: " + string.Join(", ", offending.Take(40)));
+        Assert.True(simulatorBytes <= SimulatorBytesPerLevel * levels, $"Jitter's step allocated {simulatorBytes} B over {levels} levels");
     }
 }
