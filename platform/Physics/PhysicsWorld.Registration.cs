@@ -270,6 +270,7 @@ public sealed partial class PhysicsWorld
         c.RememberSize();
         c.BuiltScale = scale;
         ShapeBuildCount++;
+        var buildStart = GC.GetAllocatedBytesForCurrentThread();
         if (owner is null)
         {
             var shape = c.CreatePrimitive(scale, true, trigger);
@@ -300,6 +301,8 @@ public sealed partial class PhysicsWorld
         {
             _triggers.Add(c);
         }
+
+        ShapeBuildBytes += GC.GetAllocatedBytesForCurrentThread() - buildStart;
     }
 
     private void Detach(Collider c)

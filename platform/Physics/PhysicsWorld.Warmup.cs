@@ -28,6 +28,13 @@ public sealed partial class PhysicsWorld
     private long _simulatorStepStart;
 
     /// <summary>
+    /// Bytes allocated on this thread while building collider shapes (see <see cref="ShapeBuildCount"/>): the shape,
+    /// its place on its body and in the broad phase. A collider joining the simulation makes a new physics object,
+    /// as instancing does; tests of steady play count these bytes apart.
+    /// </summary>
+    public long ShapeBuildBytes { get; private set; }
+
+    /// <summary>
     /// Bytes that Jitter's own step (from its pre-step to its post-step callback) allocated on the stepping thread
     /// since this count was first read; nothing is counted before. With the warm-up, Jitter 2.13 still makes a
     /// little garbage inside its step now and then when groups of bodies first touch (arrays sized to a count of

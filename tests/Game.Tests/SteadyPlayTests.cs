@@ -94,9 +94,11 @@ public sealed class SteadyPlayTests
     /// pools and lists grow to their working size. In the second round every frame allocates 0 B except:
     /// <list type="bullet">
     /// <item>frames that load a scene, instantiate objects or run creation steps (the engine's load, instance and
-    /// creation counts change), and frames in which a collider's shape is built (a collider joins the simulation:
-    /// the thrown hand's link points, a variant swapped in by a grab), each with the frame after it, since the new
-    /// objects' first steps and their joining the simulation may fall there;</item>
+    /// creation counts change), each with the frame after it, since the new objects' first steps and their joining
+    /// the simulation may fall there;</item>
+    /// <item>bytes spent building collider shapes (a collider joins the simulation: the thrown hand's link points, a
+    /// variant swapped in by a grab), which make new physics objects as instancing does; they are counted apart, so
+    /// everything else in those frames (the throw, the grab) is still held to 0 B;</item>
     /// <item>bytes allocated inside Jitter's own step, which are counted apart: with the warm-up they are a small
     /// residue (arrays it makes and drops when groups of bodies first touch), held here to a bound far below what
     /// first contacts cost without the warm-up.</item>
@@ -117,6 +119,7 @@ public sealed class SteadyPlayTests
         var offending = new List<string>();
         long simulatorBytes = 0;
         var measuredFrames = 0;
+        var shapeFrames = 0;
         var lastStructural = true;
 
         for (var i = 0; i < 60 * 60 * 2 * levels && engine.SceneLoadCount <= 2 * levels; i++)
@@ -127,21 +130,23 @@ public sealed class SteadyPlayTests
             var created = engine.CreationCount;
             var shapes = physics.ShapeBuildCount;
             var simulator = physics.SimulatorAllocatedBytes;
+            var building = physics.ShapeBuildBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             bot.BeforeFrame();
             f.Frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var inSimulator = physics.SimulatorAllocatedBytes - simulator;
+            var own = bytes - inSimulator - (physics.ShapeBuildBytes - building);
+            shapeFrames += physics.ShapeBuildCount != shapes ? 1 : 0;
 
-            var structural = engine.SceneLoadCount != loads || engine.InstanceCount != instances
-                || engine.CreationCount != created || physics.ShapeBuildCount != shapes;
+            var structural = engine.SceneLoadCount != loads || engine.InstanceCount != instances || engine.CreationCount != created;
             if (level > levels && !structural && !lastStructural)
             {
                 measuredFrames++;
                 simulatorBytes += inSimulator;
-                if (bytes - inSimulator != 0)
+                if (own != 0)
                 {
-                    offending.Add($"level {level} frame {i}: {bytes - inSimulator} B");
+                    offending.Add($"level {level} frame {i}: {own} B");
                 }
             }
 
@@ -150,6 +155,7 @@ public sealed class SteadyPlayTests
 
         Assert.True(engine.SceneLoadCount > 2 * levels, $"the bot did not win {2 * levels} levels in a row");
         Assert.True(measuredFrames > 400 * levels, $"only {measuredFrames} frames were measured");
+        Assert.True(shapeFrames >= levels, "no throw built its link points' shapes");
         Assert.True(offending.Count == 0, $"{offending.Count} frames allocated: " + string.Join(", ", offending.Take(40)));
         Assert.True(simulatorBytes <= SimulatorBytesPerLevel * levels, $"Jitter's step allocated {simulatorBytes} B over {levels} levels");
     }
