@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
     // Touching pairs a body takes part in without growing its sets: a ragdoll part in a heap of others, a hand on its surface.
     private const int ReservedContactsPerBody = 16;
 
-    // A static surface (the ground, a bar) may touch every part of every character at once.
-    private const int ReservedContactsPerStaticBody = 128;
+    // A static surface (the ground, a bar) may touch many parts of many characters at once.
+    private const int ReservedContactsPerStaticBody = 64;
 
     // Bodies an island holds without growing: a chain of linked characters is one island.
     private const int ReservedBodiesPerIsland = 256;
