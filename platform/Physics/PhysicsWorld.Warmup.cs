@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     private const int ReservedBodiesPerIsland = 256;
 
     // Arbiters (one per touching pair of bodies) kept ready, per dynamic body in the world.
-    private const int ReservedArbitersPerBody = 8;
+    private const int ReservedArbitersPerBody = 4;
 
     private bool _reservationUnavailable;
     private bool _countingSimulatorBytes;
