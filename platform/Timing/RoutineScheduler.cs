@@ -229,7 +229,8 @@ public sealed class RoutineScheduler
     {
         if (r.Recycled)
         {
-            r.Reuse(r.Owner, EmptyBody.Instance, string.Empty);
+            // A spare keeps neither its iterator nor its owner (nor the owner's scene) alive.
+            r.Reuse(null!, EmptyBody.Instance, string.Empty);
             r.Finish();
             _spare.Push(r);
         }
