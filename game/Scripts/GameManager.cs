@@ -37,8 +37,10 @@ public class GameManager : MonoSingleton<GameManager>
     // The body selected before the current touch, restored when a touch selects nothing.
     private RigidBody? rigidbodyBeforeTouch;
 
-    // The routine that records drag deltas while a touch holds a character; the touch's end stops it.
-    private Routine? dragRecording;
+    // While a touch holds a character, each frame from the one after the grab writes the drag of the frame into the
+    // group's ring of samples; the touch's end stops it.
+    private bool recordingDrag;
+    private int recordDragFrom;
 
     // Bound once, so adding and removing the panel's listeners allocates nothing.
     private readonly Action tapStart;
@@ -56,6 +58,10 @@ public class GameManager : MonoSingleton<GameManager>
 
     protected override void OnCreated()
     {
+        // Two throws can overlap (a second flick before the first has landed); both are made with the level.
+        spareThrows.Push(new ThrowRoutine(this));
+        spareThrows.Push(new ThrowRoutine(this));
+        nextGroupDelay = new NextGroupDelay(this);
         Engine.Current.Clock.TargetFrameRate = 60;
         LevelManager.Instance.CreateLevel();
         FindObjects();
@@ -63,15 +69,40 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void FindObjects() => level = FindFirst<Level>()!;
 
+    // The end panels' texts for the level being played, made at its first frame rather than when a panel opens.
+    private int endTextLevel;
+    private string winText = string.Empty;
+    private string loseText = string.Empty;
+
     protected override void OnFirstFrame()
     {
         world = WorldBounds.Of(level);
+        PrepareEndTexts(LevelManager.Instance.levelCount + 1);
         StartPlayer();
     }
 
-    // A character flung out of the world (or out of the simulation) would fall for ever; its turn ends as a miss.
+    private void PrepareEndTexts(int levelNumber)
+    {
+        if (levelNumber == endTextLevel && winText.Length > 0)
+        {
+            return;
+        }
+
+        var number = levelNumber.ToString(CultureInfo.InvariantCulture);
+        endTextLevel = levelNumber;
+        winText = "Level " + number + " Completed";
+        loseText = "Level " + number + " Fa\u0131led";
+    }
+
+    // The drag of the frame is recorded first; then a character flung out of the world (or out of the
+    // simulation), which would fall for ever, has its turn ended as a miss.
     protected override void OnFrame()
     {
+        if (recordingDrag && Engine.Current.Clock.FrameCount >= recordDragFrom)
+        {
+            RecordDrag();
+        }
+
         var group = currentSelectPlayer;
         var character = group?.currentPlayer;
         if (!IsTurnOpenFor(character) || character!.links.Count == 0 || !HasLeftWorld(group!, character))
@@ -173,14 +204,23 @@ public class GameManager : MonoSingleton<GameManager>
         }
         else
         {
-            StartRoutine(Delay());
+            RunRoutine(Delay());
         }
     }
 
+    // A turn ends at most once a second (the next group comes a second later), so one delay object serves them all.
+    private NextGroupDelay? nextGroupDelay;
+
+    /// <summary>Waits a second, then brings the next group in.</summary>
     public IEnumerator Delay()
     {
-        yield return OneSecond;
-        StartPlayer();
+        if (nextGroupDelay is not { Waiting: false })
+        {
+            nextGroupDelay = new NextGroupDelay(this);
+        }
+
+        nextGroupDelay.Begin();
+        return nextGroupDelay;
     }
 
     public void Win() => StartRoutine(WinRoutine());
@@ -220,7 +260,8 @@ public class GameManager : MonoSingleton<GameManager>
         var levels = LevelManager.Instance;
         levels.levelCount++;
         Engine.Current.Store.SetInt(GameKeys.Level, levels.levelCount);
-        ui.winText.text = "Level " + levels.levelCount.ToString(CultureInfo.InvariantCulture) + " Completed";
+        PrepareEndTexts(levels.levelCount);
+        ui.winText.text = winText;
         yield return null;
     }
 
@@ -237,7 +278,8 @@ public class GameManager : MonoSingleton<GameManager>
         ui.GameplayPanel.SetActive(false);
         ui.LosePanel.SetActive(true);
         GameSounds.Play(GameSounds.Lose);
-        ui.loseText.text = "Level " + (LevelManager.Instance.levelCount + 1).ToString(CultureInfo.InvariantCulture) + " Fa\u0131led";
+        PrepareEndTexts(LevelManager.Instance.levelCount + 1);
+        ui.loseText.text = loseText;
         yield return null;
     }
 
@@ -315,8 +357,8 @@ public class GameManager : MonoSingleton<GameManager>
         }
 
         // One touch at a time holds a character, so one recording runs at a time.
-        StopRoutine(dragRecording);
-        dragRecording = StartRoutine(UpdateRoutine());
+        recordingDrag = true;
+        recordDragFrom = Engine.Current.Clock.FrameCount + 1;
     }
 
     private readonly List<Transform> sourceTransforms = new();
@@ -348,30 +390,25 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void TapEnd()
     {
-        StopRoutine(dragRecording);
-        dragRecording = null;
+        recordingDrag = false;
         if (currentSelectPlayer?.currentPlayer is not null)
         {
-            StartRoutine(ForcePower());
+            RunRoutine(ForcePower());
         }
     }
 
-    public IEnumerator UpdateRoutine()
+    private void RecordDrag()
     {
-        while (true)
+        var group = currentSelectPlayer;
+        var character = group?.currentPlayer;
+        if (group is null || character is null || group.positions.Length == 0)
         {
-            yield return null;
-            var group = currentSelectPlayer;
-            var character = group?.currentPlayer;
-            if (group is null || character is null || group.positions.Length == 0)
-            {
-                continue;
-            }
-
-            group.positions[group.posCount % group.positions.Length] = character.deltaPosition;
-            group.posCount++;
-            character.deltaPosition = Vector2.Zero;
+            return;
         }
+
+        group.positions[group.posCount % group.positions.Length] = character.deltaPosition;
+        group.posCount++;
+        character.deltaPosition = Vector2.Zero;
     }
 
     public void MovementSpecificArm()
@@ -392,77 +429,208 @@ public class GameManager : MonoSingleton<GameManager>
 
     // Throw.
 
+    // Throws ready for reuse: a throw runs as a routine of its own, and one may still be in flight when the next begins.
+    private readonly Stack<ThrowRoutine> spareThrows = new();
+
+    /// <summary>
+    /// The throw of the character the touch held, as a stepped routine: it takes the drag samples' mean as the
+    /// flick, gives up on a weak one or when nothing was caught, then moves the group out along x and z while it
+    /// rises and, once the rise ends, falls with the hand let go, and finally pushes the hand along the flick.
+    /// </summary>
     public IEnumerator ForcePower()
     {
-        // The routine keeps the group and character it threw, whatever group comes in later.
-        var group = currentSelectPlayer!;
-        var character = group.currentPlayer!;
-        var lvl = level;
-
-        var sum = Vector2.Zero;
-        foreach (var sample in group.positions)
+        if (!spareThrows.TryPop(out var routine))
         {
-            sum += sample;
+            routine = new ThrowRoutine(this);
         }
 
-        group.total = sum / group.positions.Length;
-        var force = group.total / 100f;
-        force.X *= lvl.forcePower.X;
-        force.Y *= lvl.forcePower.Z;
-        force.Y = MathF.Min(force.Y, lvl.throwClamp.Z);
-        force.X = (force.X < 0f ? -1f : 1f) * MathF.Min(lvl.throwClamp.X, MathF.Abs(force.X));
-        var distance = MathF.Sqrt((force.X * force.X) + (force.Y * force.Y));
-        if (distance < lvl.minPower)
-        {
-            yield break;
-        }
-
-        if (group.state != "Catch")
-        {
-            yield break;
-        }
-
-        group.state = "Throw";
-        Haptics.LightImpact();
-        PlayWhoosh(distance, MathF.Sqrt((lvl.throwClamp.X * lvl.throwClamp.X) + (lvl.throwClamp.Z * lvl.throwClamp.Z)));
-        foreach (var point in character.links)
-        {
-            var collider = point.GetComponent<Collider>();
-            if (collider is not null)
-            {
-                collider.Enabled = true;
-            }
-        }
-
-        distance = distance * lvl.forcePower.Y / 10f;
-        distance = MathF.Min(distance, lvl.throwClamp.Y);
-
-        var aim = lvl.aimPos.Position;
-        var start = group.Transform.Position;
-        force.X = (force.X * (1f - lvl.easyMod.X)) + ((aim.X - start.X) * lvl.easyMod.X);
-        force.Y = (force.Y * (1f - lvl.easyMod.Y)) + ((aim.Z - start.Z) * lvl.easyMod.Y);
-
-        var root = group.Transform;
-        var throwTime = lvl.throwTime;
-        root.TweenMoveX(start.X + force.X, throwTime).SetEase(Ease.Linear).SetUpdate(UpdateMode.Physics);
-        root.TweenMoveZ(start.Z + MathF.Max(0f, force.Y), throwTime).SetEase(Ease.Linear).SetUpdate(UpdateMode.Physics);
-        var rise = root.TweenMoveY(start.Y + distance, 0.5f * throwTime).SetEase(Ease.OutSine).SetUpdate(UpdateMode.Physics);
-        yield return rise;
-
-        character.sphere.IsKinematic = false;
-        var fall = root.TweenMoveY(root.Position.Y - distance, 0.5f * throwTime).SetEase(Ease.InSine).SetUpdate(UpdateMode.Physics);
-        yield return fall;
-
-        character.sphere.AddForce(new Vector3(
-            force.X * 0.5f * 5000f / throwTime,
-            distance * -5000f / throwTime,
-            force.Y * 0.5f * 5000f / throwTime));
+        routine.Begin(currentSelectPlayer!, level);
+        return routine;
     }
 
-    // The whoosh follows the throw's reach against the farthest the level allows: a flick is a breath, a full throw a rush.
+    // The whoosh follows    // The whoosh follows the throw's reach against the farthest the level allows: a flick is a breath, a full throw a rush.
     private static void PlayWhoosh(float reach, float farthest)
     {
         var strength = farthest > 0f ? Math.Clamp(reach / farthest, 0f, 1f) : 1f;
         GameSounds.Play(GameSounds.Throw, 0.35f + (0.65f * strength), 0.85f + (0.35f * strength));
+    }
+
+    /// <summary>
+    /// One throw, stepped by hand so that the object is reused: it goes back to the manager's spares when the
+    /// scheduler disposes of it (the throw ended or was stopped). Its waits are on recycled tweens, through a wait
+    /// object of its own, so a throw allocates nothing once the spares and the pools have grown.
+    /// </summary>
+    private sealed class ThrowRoutine : IEnumerator, IDisposable
+    {
+        private readonly GameManager manager;
+        private readonly TweenWait wait = new();
+        private SelectPlayer group = null!;
+        private Player character = null!;
+        private Level lvl = null!;
+        private Vector2 force;
+        private float distance;
+        private float throwTime;
+        private int step;
+        private bool inUse;
+
+        public ThrowRoutine(GameManager manager) => this.manager = manager;
+
+        public object? Current { get; private set; }
+
+        public void Begin(SelectPlayer thrown, Level played)
+        {
+            // The routine keeps the group and character it threw, whatever group comes in later.
+            group = thrown;
+            character = thrown.currentPlayer!;
+            lvl = played;
+            step = 0;
+            Current = null;
+            inUse = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    return Launch();
+                case 1:
+                    character.sphere.IsKinematic = false;
+                    var root = group.Transform;
+                    wait.Tween = root.StartMoveY(root.Position.Y - distance, 0.5f * throwTime, Ease.InSine, UpdateMode.Physics);
+                    Current = wait;
+                    return true;
+                case 2:
+                    character.sphere.AddForce(new Vector3(
+                        force.X * 0.5f * 5000f / throwTime,
+                        distance * -5000f / throwTime,
+                        force.Y * 0.5f * 5000f / throwTime));
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (!inUse)
+            {
+                return;
+            }
+
+            inUse = false;
+            group = null!;
+            character = null!;
+            lvl = null!;
+            wait.Tween = default;
+            Current = null;
+            manager.spareThrows.Push(this);
+        }
+
+        // The flick, and the rise with the move out: false when the flick is too weak or nothing was caught.
+        private bool Launch()
+        {
+            var sum = Vector2.Zero;
+            foreach (var sample in group.positions)
+            {
+                sum += sample;
+            }
+
+            group.total = sum / group.positions.Length;
+            force = group.total / 100f;
+            force.X *= lvl.forcePower.X;
+            force.Y *= lvl.forcePower.Z;
+            force.Y = MathF.Min(force.Y, lvl.throwClamp.Z);
+            force.X = (force.X < 0f ? -1f : 1f) * MathF.Min(lvl.throwClamp.X, MathF.Abs(force.X));
+            distance = MathF.Sqrt((force.X * force.X) + (force.Y * force.Y));
+            if (distance < lvl.minPower)
+            {
+                return false;
+            }
+
+            if (group.state != "Catch")
+            {
+                return false;
+            }
+
+            group.state = "Throw";
+            manager.Haptics.LightImpact();
+            PlayWhoosh(distance, MathF.Sqrt((lvl.throwClamp.X * lvl.throwClamp.X) + (lvl.throwClamp.Z * lvl.throwClamp.Z)));
+            foreach (var point in character.links)
+            {
+                var collider = point.GetComponent<Collider>();
+                if (collider is not null)
+                {
+                    collider.Enabled = true;
+                }
+            }
+
+            distance = distance * lvl.forcePower.Y / 10f;
+            distance = MathF.Min(distance, lvl.throwClamp.Y);
+
+            var aim = lvl.aimPos.Position;
+            var start = group.Transform.Position;
+            force.X = (force.X * (1f - lvl.easyMod.X)) + ((aim.X - start.X) * lvl.easyMod.X);
+            force.Y = (force.Y * (1f - lvl.easyMod.Y)) + ((aim.Z - start.Z) * lvl.easyMod.Y);
+
+            var root = group.Transform;
+            throwTime = lvl.throwTime;
+            root.StartMoveX(start.X + force.X, throwTime, Ease.Linear, UpdateMode.Physics);
+            root.StartMoveZ(start.Z + MathF.Max(0f, force.Y), throwTime, Ease.Linear, UpdateMode.Physics);
+            wait.Tween = root.StartMoveY(start.Y + distance, 0.5f * throwTime, Ease.OutSine, UpdateMode.Physics);
+            Current = wait;
+            return true;
+        }
+    }
+
+    // What a throw yields to wait for its rise or its fall.
+    private sealed class TweenWait : IRoutineWait
+    {
+        public TweenHandle Tween;
+
+        public bool KeepWaiting => Tween.IsActive;
+    }
+
+    // The routine of Delay, stepped by hand so that it is reused: a second's wait, then the next group.
+    private sealed class NextGroupDelay : IEnumerator, IDisposable
+    {
+        private readonly GameManager manager;
+        private int step;
+
+        public NextGroupDelay(GameManager manager) => this.manager = manager;
+
+        public bool Waiting { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            step = 0;
+            Current = null;
+            Waiting = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = OneSecond;
+                    return true;
+                case 1:
+                    Current = null;
+                    Waiting = false;
+                    manager.StartPlayer();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => Waiting = false;
     }
 }

@@ -66,7 +66,7 @@ public class LinkagePoint : Behaviour
                 return;
             }
 
-            group!.Transform.TweenMove(game.level.aimPos.Position, 2f).SetEase(Ease.InCubic);
+            group!.Transform.StartMove(game.level.aimPos.Position, 2f, Ease.InCubic, UpdateMode.Frame);
             group.currentPlayer!.sphere.IsKinematic = true;
             game.StopPlayer();
             return;

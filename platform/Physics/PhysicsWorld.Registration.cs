@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
 
         rb.LeftSimulation = false;
         var body = _world.CreateRigidBody();
+        ReserveContactRoom(body, isStatic: false);
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
@@ -276,10 +277,12 @@ public sealed partial class PhysicsWorld
         c.RememberSize();
         c.BuiltScale = scale;
         ShapeBuildCount++;
+        var buildStart = GC.GetAllocatedBytesForCurrentThread();
         if (owner is null)
         {
             var shape = c.CreatePrimitive(scale, true, trigger);
             var body = _world.CreateRigidBody();
+            ReserveContactRoom(body, isStatic: true);
             body.Tag = c;
             body.MotionType = MotionType.Static;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -305,6 +308,8 @@ public sealed partial class PhysicsWorld
         {
             _triggers.Add(c);
         }
+
+        ShapeBuildBytes += GC.GetAllocatedBytesForCurrentThread() - buildStart;
     }
 
     private void Detach(Collider c)

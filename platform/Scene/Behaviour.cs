@@ -111,6 +111,13 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => RoutineHost.Start(this, routine, null);
 
+    /// <summary>
+    /// Starts a stepped routine like <see cref="StartRoutine(IEnumerator)"/>, without a handle: it can be stopped
+    /// by name or with all of this behaviour's routines. The scheduler keeps its bookkeeping for later routines,
+    /// so this allocates nothing beyond the iterator.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => RoutineHost.Run(this, routine);
+
     /// <summary>Starts the routine returned by the parameterless method <paramref name="methodName"/> of this behaviour.</summary>
     public Routine StartRoutine(string methodName) => RoutineHost.Start(this, RoutineMethods.Invoke(this, methodName, null, false), methodName);
 

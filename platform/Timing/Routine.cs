@@ -19,17 +19,20 @@ public sealed class Routine : IRoutineWait
     }
 
     /// <summary>The behaviour the routine runs on.</summary>
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
 
     /// <summary>The routine's name: the method that made it.</summary>
-    public string Name { get; }
+    public string Name { get; private set; }
 
     /// <summary>True once the routine finished or was stopped.</summary>
     public bool IsDone { get; private set; }
 
     bool IRoutineWait.KeepWaiting => !IsDone;
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
+
+    /// <summary>True for a routine the scheduler recycles once it ended: one started without a handle, which nothing else refers to.</summary>
+    internal bool Recycled { get; init; }
 
     internal WaitKind Wait;
     internal long ResumeFrame;
@@ -64,6 +67,21 @@ public sealed class Routine : IRoutineWait
     }
 
     internal void Finish() => IsDone = true;
+
+    /// <summary>Makes a recycled routine run another body, as new.</summary>
+    internal void Reuse(Behaviour owner, IEnumerator body, string name)
+    {
+        Owner = owner;
+        Body = body;
+        Name = name;
+        IsDone = false;
+        Wait = WaitKind.Frame;
+        ResumeFrame = 0;
+        Deadline = 0;
+        Condition = null;
+        LastStepFrame = 0;
+        Running = false;
+    }
 
     public override string ToString() => $"{Name} on {Owner}{(IsDone ? " (done)" : string.Empty)}";
 

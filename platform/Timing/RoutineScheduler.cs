@@ -12,6 +12,7 @@ namespace Platform.Timing;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = new(128);
+    private readonly Stack<Routine> _spare = new(32);
     private readonly Clock _clock;
     private bool _needsCompaction;
     private int _resumeIndex;
@@ -39,7 +40,35 @@ public sealed class RoutineScheduler
     internal Routine Start(Behaviour owner, IEnumerator body, string? name)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body, name ?? RoutineMethods.NameOf(body));
+        return Begin(new Routine(owner, body, name ?? RoutineMethods.NameOf(body)));
+    }
+
+    /// <summary>
+    /// Starts a routine without giving out its handle. Nothing but the scheduler refers to it, so once it ended
+    /// its bookkeeping is kept for the next one: starting it allocates nothing beyond the iterator.
+    /// </summary>
+    internal void Run(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var name = RoutineMethods.NameOf(body);
+        if (_spare.TryPop(out var routine))
+        {
+            routine.Reuse(owner, body, name);
+        }
+        else
+        {
+            routine = new Routine(owner, body, name) { Recycled = true };
+        }
+
+        if (Begin(routine).IsDone)
+        {
+            Recycle(routine);
+        }
+    }
+
+    private Routine Begin(Routine routine)
+    {
+        var owner = routine.Owner;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine '{routine.Name}' was not started: {owner} is inactive or destroyed.");
@@ -185,6 +214,7 @@ public sealed class RoutineScheduler
             if (r.IsDone)
             {
                 r.Owner.RoutineCount--;
+                Recycle(r);
                 continue;
             }
 
@@ -193,6 +223,17 @@ public sealed class RoutineScheduler
 
         _routines.RemoveRange(write, _routines.Count - write);
         _needsCompaction = false;
+    }
+
+    private void Recycle(Routine r)
+    {
+        if (r.Recycled)
+        {
+            // A spare keeps neither its iterator nor its owner (nor the owner's scene) alive.
+            r.Reuse(null!, EmptyBody.Instance, string.Empty);
+            r.Finish();
+            _spare.Push(r);
+        }
     }
 
     /// <summary>Runs one step, letting an exception out to the pass that called it.</summary>
@@ -260,6 +301,20 @@ public sealed class RoutineScheduler
                 r.Wait = Routine.WaitKind.Frame;
                 r.ResumeFrame = _clock.FrameCount + 1;
                 break;
+        }
+    }
+
+    // What a spare routine holds while it waits for reuse, so it keeps no iterator alive.
+    private sealed class EmptyBody : IEnumerator
+    {
+        public static readonly EmptyBody Instance = new();
+
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
         }
     }
 }

@@ -27,13 +27,38 @@ public static class TransformTweenExtensions
         Start(transform, TweenProperty.Position, endValue, duration);
 
     /// <summary>Kills every active tween of the transform (see <see cref="Tween.Kill"/>); returns how many there were.</summary>
+    /// <summary>
+    /// Moves the x coordinate like <see cref="TweenMoveX"/>, with the curve and stage given at once, on a recycled
+    /// handle: nothing is allocated once the system's pool has grown.
+    /// </summary>
+    public static TweenHandle StartMoveX(this Transform transform, float endValue, float duration, Ease ease, UpdateMode mode) =>
+        StartRecycled(transform, TweenProperty.PositionX, new Vector3(endValue, 0f, 0f), duration, ease, mode);
+
+    /// <summary>Moves the y coordinate on a recycled handle, like <see cref="StartMoveX"/>.</summary>
+    public static TweenHandle StartMoveY(this Transform transform, float endValue, float duration, Ease ease, UpdateMode mode) =>
+        StartRecycled(transform, TweenProperty.PositionY, new Vector3(0f, endValue, 0f), duration, ease, mode);
+
+    /// <summary>Moves the z coordinate on a recycled handle, like <see cref="StartMoveX"/>.</summary>
+    public static TweenHandle StartMoveZ(this Transform transform, float endValue, float duration, Ease ease, UpdateMode mode) =>
+        StartRecycled(transform, TweenProperty.PositionZ, new Vector3(0f, 0f, endValue), duration, ease, mode);
+
+    /// <summary>Moves the position on a recycled handle, like <see cref="StartMoveX"/>.</summary>
+    public static TweenHandle StartMove(this Transform transform, Vector3 endValue, float duration, Ease ease, UpdateMode mode) =>
+        StartRecycled(transform, TweenProperty.Position, endValue, duration, ease, mode);
+
     public static int TweenKill(this Transform transform, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
         return transform.Engine?.FindSystem<TweenSystem>()?.Kill(transform, complete) ?? 0;
     }
 
-    private static Tween Start(Transform transform, TweenProperty property, Vector3 to, float duration)
+    private static Tween Start(Transform transform, TweenProperty property, Vector3 to, float duration) =>
+        SystemFor(transform, duration).Start(transform, property, to, duration);
+
+    private static TweenHandle StartRecycled(Transform transform, TweenProperty property, Vector3 to, float duration, Ease ease, UpdateMode mode) =>
+        SystemFor(transform, duration).StartRecycled(transform, property, to, duration).SetEase(ease).SetUpdate(mode);
+
+    private static TweenSystem SystemFor(Transform transform, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
         if (!float.IsFinite(duration) || duration < 0f)
@@ -47,6 +72,6 @@ public static class TransformTweenExtensions
             throw new InvalidOperationException($"'{transform.Name}' belongs to a template; only objects in a running scene can be tweened.");
         }
 
-        return TweenSystem.Of(engine).Start(transform, property, to, duration);
+        return TweenSystem.Of(engine);
     }
 }

@@ -7,7 +7,8 @@ namespace Platform.Tweening;
 /// The handle of one started tween. Each start gets its own handle, so a handle kept after its tween
 /// ended keeps answering for that tween and never for a later one; the moving data lives in the
 /// system's recycled slots. A stepped routine can <c>yield return</c> a tween to wait until it has
-/// completed or was killed.
+/// completed or was killed. (Tweens started for a <see cref="TweenHandle"/> use recycled handles instead,
+/// which no caller ever sees.)
 /// </summary>
 public sealed class Tween : IRoutineWait
 {
@@ -23,10 +24,10 @@ public sealed class Tween : IRoutineWait
     }
 
     /// <summary>The transform the tween moves.</summary>
-    public Transform Target { get; }
+    public Transform Target { get; private set; }
 
     /// <summary>Seconds from the first movement to the end value, not counting the delay.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>The curve of the movement.</summary>
     public Ease Ease { get; private set; }
@@ -51,6 +52,12 @@ public sealed class Tween : IRoutineWait
 
     /// <summary>Slot of the tween's data in its system, or -1 once it ended.</summary>
     internal int Slot { get; set; } = -1;
+
+    /// <summary>True for a handle the system recycles: only a <see cref="TweenHandle"/> refers to it.</summary>
+    internal bool Recycled { get; init; }
+
+    /// <summary>Counts the tweens this recycled handle has served; a <see cref="TweenHandle"/> of an earlier one no longer matches.</summary>
+    internal int Generation { get; private set; }
 
     /// <summary>Sets the curve. No effect once the tween ended.</summary>
     public Tween SetEase(Ease ease)
@@ -131,6 +138,18 @@ public sealed class Tween : IRoutineWait
     {
         _status = status;
         Slot = -1;
+    }
+
+    /// <summary>Makes a recycled handle serve a new tween; handles of its earlier tweens stop matching it.</summary>
+    internal void Reuse(Transform target, float duration, Ease ease)
+    {
+        Generation++;
+        _status = TweenStatus.Running;
+        Target = target;
+        Duration = duration;
+        Ease = ease;
+        UpdateMode = UpdateMode.Frame;
+        Delay = 0f;
     }
 
     public override string ToString() => $"Tween of {Target} over {Duration}s ({_status})";

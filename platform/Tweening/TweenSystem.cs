@@ -24,6 +24,7 @@ public sealed class TweenSystem : IEngineSystem
     private readonly Engine _engine;
     private readonly Clock _clock;
     private TweenState[] _states = new TweenState[64];
+    private readonly Stack<Tween> _pool = new(64);
     private int _count;
     private int _alive;
     private int _passDepth;
@@ -70,12 +71,33 @@ public sealed class TweenSystem : IEngineSystem
     /// <summary>A tween must not outlive its scene: everything stops, nothing completes.</summary>
     void IEngineSystem.OnSceneUnloading(Scene.Scene scene) => KillAll(false);
 
-    internal Tween Start(Transform target, TweenProperty property, Vector3 to, float duration)
+    internal Tween Start(Transform target, TweenProperty property, Vector3 to, float duration) =>
+        Begin(new Tween(this, target, duration, DefaultEase), target, property, to, duration);
+
+    /// <summary>Starts a tween on a recycled handle, for a <see cref="TweenHandle"/>; the handle goes back to the pool when the tween ends.</summary>
+    internal TweenHandle StartRecycled(Transform target, TweenProperty property, Vector3 to, float duration)
     {
-        var tween = new Tween(this, target, duration, DefaultEase);
+        if (!_pool.TryPop(out var tween))
+        {
+            tween = new Tween(this, target, duration, DefaultEase) { Recycled = true };
+        }
+
+        tween.Reuse(target, duration, DefaultEase);
+        var handle = new TweenHandle(tween, tween.Generation);
+        Begin(tween, target, property, to, duration);
+        return handle;
+    }
+
+    private Tween Begin(Tween tween, Transform target, TweenProperty property, Vector3 to, float duration)
+    {
         if (target.IsDestroyed)
         {
             tween.End(TweenStatus.Killed);
+            if (tween.Recycled)
+            {
+                _pool.Push(tween);
+            }
+
             return tween;
         }
 
@@ -259,6 +281,10 @@ public sealed class TweenSystem : IEngineSystem
         _alive--;
         _hasEnded = true;
         handle.End(status);
+        if (handle.Recycled)
+        {
+            _pool.Push(handle);
+        }
     }
 
     private static void Write(ref TweenState s, float k)

@@ -45,6 +45,7 @@ public class PlatformEvent : IInstanceCloneable
     {
         var copy = (PlatformEvent)Activator.CreateInstance(GetType())!;
         StoredListener.CopyInto(Stored, copy.Stored, map);
+        StoredListenerBinder.Prepare(copy.Stored, null);
         return copy;
     }
 }
@@ -85,6 +86,7 @@ public class PlatformEvent<T> : IInstanceCloneable
     {
         var copy = (PlatformEvent<T>)Activator.CreateInstance(GetType())!;
         StoredListener.CopyInto(Stored, copy.Stored, map);
+        StoredListenerBinder.Prepare(copy.Stored, typeof(T));
         return copy;
     }
 }

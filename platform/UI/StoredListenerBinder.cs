@@ -58,6 +58,24 @@ public static class StoredListenerBinder
     }
 
     /// <summary>
+    /// Binds the stored listeners of a freshly made copy now, while objects are being built anyway, so that the
+    /// first raise of the event allocates nothing. A listener that fits no method stays unbound: its warning
+    /// comes at the first raise, as without this.
+    /// </summary>
+    internal static void Prepare(List<StoredListener> listeners, Type? raisedType)
+    {
+        foreach (var s in listeners)
+        {
+            if (s.target is { } target && Find(target, s, raisedType) is { } call)
+            {
+                s.Bound = call;
+                s.BoundTarget = target;
+                s.BoundMethod = s.method;
+            }
+        }
+    }
+
+    /// <summary>
     /// The delegate for a stored listener: an <see cref="Action"/> for a method without a parameter or with
     /// the stored constant, an <see cref="Action{T}"/> for a method taking the raised value. Null (after a
     /// warning) when nothing fits.
@@ -70,16 +88,27 @@ public static class StoredListenerBinder
             return s.Bound;
         }
 
-        s.Bound = null;
         s.BoundTarget = target;
         s.BoundMethod = s.method;
+        s.Bound = Find(target, s, raisedType);
+        if (s.Bound is null)
+        {
+            // Warn once; the listener then does nothing until its target or method changes.
+            Log.Warning($"Stored listener {target.GetType().Name}.{s.method} does not match a public method with a fitting parameter.");
+            s.Bound = NoMatch;
+        }
+
+        return s.Bound;
+    }
+
+    private static Delegate? Find(Component target, StoredListener s, Type? raisedType)
+    {
         foreach (var m in Candidates(target.GetType(), s.method))
         {
             var parameters = m.GetParameters();
             if (parameters.Length == 0 && s.Argument is null)
             {
-                s.Bound = Delegate.CreateDelegate(typeof(Action), target, m);
-                break;
+                return Delegate.CreateDelegate(typeof(Action), target, m);
             }
 
             if (parameters.Length != 1)
@@ -90,25 +119,16 @@ public static class StoredListenerBinder
             var parameterType = parameters[0].ParameterType;
             if (s.Argument is not null && parameterType.IsInstanceOfType(s.Argument))
             {
-                s.Bound = (Delegate)BindConstantMethod.MakeGenericMethod(parameterType).Invoke(null, new[] { target, m, s.Argument })!;
-                break;
+                return (Delegate)BindConstantMethod.MakeGenericMethod(parameterType).Invoke(null, new[] { target, m, s.Argument })!;
             }
 
             if (s.Argument is null && raisedType is not null && parameterType == raisedType)
             {
-                s.Bound = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(raisedType), target, m);
-                break;
+                return Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(raisedType), target, m);
             }
         }
 
-        if (s.Bound is null)
-        {
-            // Warn once; the listener then does nothing until its target or method changes.
-            Log.Warning($"Stored listener {target.GetType().Name}.{s.method} does not match a public method with a fitting parameter.");
-            s.Bound = NoMatch;
-        }
-
-        return s.Bound;
+        return null;
     }
 
     private static readonly Action NoMatch = static () => { };

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Platform;
 using Platform.Rendering;
@@ -10,7 +11,8 @@ namespace Quillon;
 /// An on-screen readout of the smoothed frame time and frame rate, coloured red below 25 frames per
 /// second, orange below 35 and green from 35 on. The frame time is smoothed from the unscaled frame
 /// time, so a changed time scale does not distort it. The text is rebuilt only when a shown number
-/// changes, so a steady frame rate costs no new strings.
+/// changes, so a steady frame rate costs no new strings, and each text is made once per process: a readout
+/// shown again (the same settling after every scene load, a rate that flickers between two values) reuses it.
 /// </summary>
 public class FPSCounter : Behaviour
 {
@@ -22,6 +24,11 @@ public class FPSCounter : Behaviour
 
     /// <summary>The colour at 35 frames per second and above.</summary>
     public static readonly Color GreenColor = new(0.23f, 1f, 0.2f, 1f);
+
+    // Texts made so far, by tenths of a millisecond and whole frames per second; bounded, since a window's frame
+    // times can wander over many values. Shared by the engines of all threads.
+    private const int MaxCachedReadouts = 4096;
+    private static readonly ConcurrentDictionary<(int Tenths, int Fps), string> Readouts = new();
 
     private float deltaTime;
 
@@ -80,7 +87,30 @@ public class FPSCounter : Behaviour
         {
             shownMs = roundedMs;
             shownFps = roundedFps;
-            fpsText.text = Readout(ms, fps);
+            fpsText.text = CachedReadout(roundedMs, roundedFps);
         }
+    }
+
+    // Rounded numbers give the same text as the raw ones, since rounding twice changes nothing.
+    private static string CachedReadout(float roundedMs, float roundedFps)
+    {
+        if (!(roundedMs < 100_000f && roundedFps < 1_000_000f))
+        {
+            return Readout(roundedMs, roundedFps);
+        }
+
+        var key = ((int)MathF.Round(roundedMs * 10f), (int)roundedFps);
+        if (Readouts.TryGetValue(key, out var text))
+        {
+            return text;
+        }
+
+        text = Readout(roundedMs, roundedFps);
+        if (Readouts.Count < MaxCachedReadouts)
+        {
+            Readouts.TryAdd(key, text);
+        }
+
+        return text;
     }
 }

@@ -14,6 +14,8 @@ public sealed class StoredListenerAllocationTests : IDisposable
     {
         public int total;
         public int bumps;
+        public PlatformEvent fired = new();
+        public PlatformEvent<int> scored = new();
 
         public void Add(int amount) => total += amount;
 
@@ -59,5 +61,36 @@ public sealed class StoredListenerAllocationTests : IDisposable
         listener.method = nameof(Sink.Bump);
         fired.Invoke();
         Assert.Equal(1, sink.bumps);
+    }
+
+    [Fact]
+    public void A_copy_binds_its_listeners_as_it_is_made_so_its_first_raise_allocates_nothing_and_a_misfit_still_warns_then()
+    {
+        var template = SceneObject.CreateTemplate("sink");
+        var sink = template.AddComponent<Sink>();
+        sink.fired.Stored.Add(new StoredListener { target = sink, method = nameof(Sink.Bump) });
+        sink.fired.Stored.Add(new StoredListener { target = sink, method = "Missing" });
+        sink.scored.Stored.Add(new StoredListener { target = sink, method = nameof(Sink.Add) });
+        sink.scored.Stored.Add(new StoredListener { target = sink, method = nameof(Sink.Add), Argument = 10 });
+
+        // A first copy, raised once, so the calls themselves are warm.
+        var warm = _f.Engine.Instantiate(template).GetComponent<Sink>()!;
+        warm.fired.Invoke();
+        warm.scored.Invoke(1);
+        var logged = _f.Capture.Entries.Count;
+
+        var copy = _f.Engine.Instantiate(template).GetComponent<Sink>()!;
+        Assert.Equal(logged, _f.Capture.Entries.Count);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        copy.scored.Invoke(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(12, copy.total);
+        Assert.Equal(0, sink.total);
+        copy.fired.Invoke();
+        Assert.Equal(1, copy.bumps);
+        Assert.Equal(logged + 1, _f.Capture.Entries.Count);
+        Assert.Contains("Missing", _f.Capture.Entries[^1].Message);
     }
 }

@@ -43,6 +43,31 @@ public sealed class FrameRateTests : IDisposable
         Assert.Same(settled, _readout.text);
     }
 
+    [Fact]
+    public void A_readout_shown_again_by_a_later_counter_is_the_text_made_the_first_time()
+    {
+        Counter();
+        var shown = new HashSet<string>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < 120; i++)
+        {
+            _f.Frame(1f / 45f);
+            shown.Add(_readout.text);
+        }
+
+        // A counter made later (as after a scene reload) settles through the same numbers and gets the same strings.
+        var again = new SceneObject("Again").AddComponent<TextLabel>();
+        new SceneObject("FPS again").AddComponent<FPSCounter>().With("fpsText", again);
+        var reused = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            _f.Frame(1f / 45f);
+            reused += shown.Contains(again.text) ? 1 : 0;
+        }
+
+        Assert.Equal("MS: 22.2\nFPS:  45", again.text);
+        Assert.Equal(120, reused);
+    }
+
     [Theory]
     [InlineData(24.99f, "red")]
     [InlineData(25f, "orange")]
