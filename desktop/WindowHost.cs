@@ -71,6 +71,10 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
 
+        // The faces are rasterised meanwhile too (after the log level is set, which their raylib calls read); only
+        // their textures wait for the window.
+        using var faces = FontPreparation.Start(startup);
+
         // raylib writes its own F12 shots into the working folder of the moment the window opens.
         var shotFolder = Directory.GetCurrentDirectory();
         startup.Mark("host");
@@ -124,10 +128,13 @@ public sealed class WindowHost
         RaylibSoundEffects? audio = null;
         try
         {
+            // Opening the audio device switches raylib's log level: the font thread must have ended by then (it
+            // has, long before the window opened, but the wait makes it certain and hands on what it threw).
+            faces.Wait();
             audio = new RaylibSoundEffects(sound, log);
             services.Sound = audio;
             startup.Mark("audio");
-            fonts = FontSet.Load(log);
+            fonts = FontSet.Load(log, faces);
             startup.Mark("fonts");
             pictures = new SpritePictures(engine, fonts);
             renderer = new Renderer3D(engine, new UiRenderer(engine, fonts), pictures);
