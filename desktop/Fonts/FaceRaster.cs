@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Platform.Desktop.Fonts;
@@ -70,28 +71,42 @@ internal sealed unsafe class FaceRaster : IDisposable
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(codepoints);
-        byte[] data;
+        // The file is read into native memory: a managed array this size would be a large object, and its
+        // collection could fall into the first frame.
+        GlyphInfo* glyphs;
+        byte* data = null;
         try
         {
-            data = File.ReadAllBytes(path);
+            int length;
+            using (var file = File.OpenHandle(path))
+            {
+                var size = RandomAccess.GetLength(file);
+                if (size > int.MaxValue)
+                {
+                    return null;
+                }
+
+                length = (int)size;
+                data = (byte*)NativeMemory.Alloc((nuint)Math.Max(length, 1));
+                var bytes = new Span<byte>(data, length);
+                if (RandomAccess.Read(file, bytes, 0) != length || !IsFace(bytes))
+                {
+                    return null;
+                }
+            }
+
+            fixed (int* wanted = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(data, length, baseSize, wanted, codepoints.Length, FontType.Default);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-
-        // stb_truetype trusts the file to be a face: raylib's loader takes the process down with it on a text file.
-        // The tags a TrueType or OpenType face starts with, or a collection of them.
-        if (!IsFace(data))
+        finally
         {
-            return null;
-        }
-
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-        fixed (int* wanted = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, baseSize, wanted, codepoints.Length, FontType.Default);
+            NativeMemory.Free(data);
         }
 
         if (glyphs == null)
@@ -120,6 +135,8 @@ internal sealed unsafe class FaceRaster : IDisposable
         return new FaceRaster(path, baseSize, codepoints.Length, glyphs, recs, atlas);
     }
 
+    // stb_truetype trusts the file to be a face: raylib's loader takes the process down with it on a text file.
+    // These are the tags a TrueType or OpenType face starts with, or a collection of them.
     private static bool IsFace(ReadOnlySpan<byte> data) =>
         data.Length >= 12 && (data.StartsWith((ReadOnlySpan<byte>)[0, 1, 0, 0]) || data.StartsWith("true"u8) || data.StartsWith("OTTO"u8) || data.StartsWith("ttcf"u8));
 
