@@ -13,6 +13,10 @@ namespace Platform.Desktop;
 /// (60 when the game leaves it to the host). While the window is minimised frames keep running, and the clock
 /// with them, but nothing is drawn. Haptic impulses shake the drawn view a little. Sound effects play through
 /// the audio device when there is one (<see cref="RaylibSoundEffects"/>); M reaches game code as a key press.
+/// The audio device and the listener for quick clicks open once the first frame is done, so that frame comes no
+/// later for them: a sound the first frame plays reaches only the service the engine started with (a game that
+/// sounds nothing before the player acts loses nothing), and a click before the listener opens is seen as the
+/// button's state.
 /// </remarks>
 public sealed class WindowHost
 {
@@ -24,6 +28,7 @@ public sealed class WindowHost
     private Engine? _engine;
     private readonly PointerReader _pointer = new();
     private X11ButtonEvents? _buttonEvents;
+    private RaylibSoundEffects? _audio;
     private RaylibOwnScreenshots? _raylibShots;
     private bool _pressedM;
     private readonly List<string> _captures = new(2);
@@ -70,6 +75,10 @@ public sealed class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+
+        // The faces are rasterised meanwhile too (after the log level is set, which their raylib calls read); only
+        // their textures wait for the window.
+        using var faces = FontPreparation.Start(startup);
 
         // raylib writes its own F12 shots into the working folder of the moment the window opens.
         var shotFolder = Directory.GetCurrentDirectory();
@@ -120,20 +129,16 @@ public sealed class WindowHost
         var engine = Engine;
         var services = engine.Services;
         var haptics = services.Haptics;
-        var sound = services.Sound;
-        RaylibSoundEffects? audio = null;
         try
         {
-            audio = new RaylibSoundEffects(sound, log);
-            services.Sound = audio;
-            startup.Mark("audio");
-            fonts = FontSet.Load(log);
+            // This waits for the font thread too, so its raylib calls are over before the audio device (after the
+            // first frame) switches raylib's log level.
+            fonts = FontSet.Load(log, faces);
             startup.Mark("fonts");
             pictures = new SpritePictures(engine, fonts);
             renderer = new Renderer3D(engine, new UiRenderer(engine, fonts), pictures);
             var gui = new GuiRenderer(engine, fonts);
             services.Haptics = new ShakingHaptics(haptics, renderer.Shake, engine.Clock);
-            _buttonEvents = X11ButtonEvents.TryOpen();
             startup.Mark("renderer");
             _failedCaptures = 0;
             _open = true;
@@ -152,12 +157,16 @@ public sealed class WindowHost
                 services.Haptics = haptics;
             }
 
-            if (ReferenceEquals(services.Sound, audio))
+            if (_audio is { } audio)
             {
-                services.Sound = sound;
-            }
+                if (ReferenceEquals(services.Sound, audio))
+                {
+                    services.Sound = audio.Inner;
+                }
 
-            audio?.Dispose();
+                audio.Dispose();
+                _audio = null;
+            }
 
             // raylib's own shot of the last frame, when F12 came with it.
             _raylibShots?.Sweep();
@@ -223,7 +232,22 @@ public sealed class WindowHost
             {
                 return;
             }
+
+            if (frame == 1)
+            {
+                OpenAfterFirstFrame();
+            }
         }
+    }
+
+    /// <summary>What the first frame does without, opened once it is done: the audio device and the click listener.</summary>
+    private void OpenAfterFirstFrame()
+    {
+        var services = Engine.Services;
+        _audio = new RaylibSoundEffects(services.Sound, Engine.Logger);
+        services.Sound = _audio;
+        _options.Startup.Mark("audio");
+        _buttonEvents = X11ButtonEvents.TryOpen();
     }
 
     /// <summary>

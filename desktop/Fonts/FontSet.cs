@@ -6,10 +6,11 @@ using Raylib_cs;
 namespace Platform.Desktop.Fonts;
 
 /// <summary>
-/// The regular and bold faces the user interface is drawn with, loaded once after the window opened
-/// and drawn scaled from a large base size. Covers ASCII, Latin-1 and Latin Extended-A (dotless i
-/// included), plus the ellipsis and the two stars when the face has them. Also answers glyph widths
-/// for layout, from tables built at load, without allocating.
+/// The regular and bold faces the user interface is drawn with, rasterised once (on a thread of their own while
+/// the window opens, see <see cref="FontPreparation"/>), made textures once it is open, and drawn scaled from a
+/// large base size. Covers ASCII, Latin-1 and Latin Extended-A (dotless i included), plus the ellipsis and the
+/// two stars when the face has them. Also answers glyph widths for layout, from tables built at load, without
+/// allocating.
 /// </summary>
 /// <remarks>
 /// The faces are DejaVu Sans and DejaVu Sans Bold, shipped in the <c>Fonts</c> folder beside the executable
@@ -22,12 +23,15 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     /// <summary>Pixel size the faces are rasterised at; text is scaled from it.</summary>
     public const int BaseSize = 64;
 
-    private const string RegularFile = "DejaVuSans.ttf";
-    private const string BoldFile = "DejaVuSans-Bold.ttf";
-    private const string SystemFolder = "/usr/share/fonts/truetype/dejavu";
+    internal const string RegularFile = "DejaVuSans.ttf";
+    internal const string BoldFile = "DejaVuSans-Bold.ttf";
+    internal const string SystemFolder = "/usr/share/fonts/truetype/dejavu";
 
     // Both DejaVu faces carry these: the ellipsis, the two stars and the note.
     private static readonly int[] s_extras = { 0x2026, 0x2605, 0x2606, 0x266A };
+
+    /// <summary>The codepoints each face is rasterised for, in the order of its glyph table; read, never written.</summary>
+    internal static readonly int[] Codepoints = CodepointList();
 
     private readonly FaceMetrics _regularMetrics;
     private readonly FaceMetrics _boldMetrics;
@@ -64,31 +68,53 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     /// <inheritdoc/>
     public float LineHeight => 1.2f;
 
-    /// <summary>Finds and loads the faces; the window must be open.</summary>
+    /// <summary>Finds, rasterises and loads the faces on this thread; the window must be open.</summary>
     public static FontSet Load(Logger log)
     {
+        using var preparation = FontPreparation.Start();
+        return Load(log, preparation);
+    }
+
+    /// <summary>
+    /// Loads the faces <paramref name="preparation"/> found and rasterised (waiting for it, and throwing what it
+    /// threw): makes their textures and says in <paramref name="log"/> which faces the text uses, or why it uses
+    /// raylib's built-in font. The window must be open, on this thread.
+    /// </summary>
+    internal static FontSet Load(Logger log, FontPreparation preparation)
+    {
         ArgumentNullException.ThrowIfNull(log);
-        var regularPath = Find(RegularFile);
-        if (regularPath is null)
+        ArgumentNullException.ThrowIfNull(preparation);
+        var faces = preparation.Wait();
+        if (faces.RegularPath is not { } regularPath)
         {
             log.Warning($"No TrueType font found ({RegularFile} is neither beside the executable nor in {SystemFolder}); text uses raylib's small built-in font.");
-            var builtIn = Raylib.GetFontDefault();
-            return new FontSet(builtIn, false, builtIn, false, true, null, null);
+            return BuiltIn();
         }
 
-        var regular = LoadFace(regularPath, log);
-        if (regular is null)
+        if (faces.Regular is not { } regularRaster)
         {
-            var builtIn = Raylib.GetFontDefault();
-            return new FontSet(builtIn, false, builtIn, false, true, null, null);
+            log.Warning($"The font {regularPath} could not be loaded.");
+            return BuiltIn();
         }
 
-        var boldPath = Find(BoldFile);
-        var bold = boldPath is not null && boldPath != regularPath ? LoadFace(boldPath, log) : null;
-        log.Info($"User-interface font: {regularPath}{(bold is null ? " (bold drawn by doubling)" : $", bold {boldPath}")}.");
+        var regular = regularRaster.Upload();
+        Font? bold = null;
+        if (faces.BoldPath is { } boldPath)
+        {
+            if (faces.Bold is { } boldRaster)
+            {
+                bold = boldRaster.Upload();
+            }
+            else
+            {
+                log.Warning($"The font {boldPath} could not be loaded.");
+            }
+        }
+
+        log.Info($"User-interface font: {regularPath}{(bold is null ? " (bold drawn by doubling)" : $", bold {faces.BoldPath}")}.");
         return bold is { } b
-            ? new FontSet(regular.Value, true, b, true, false, regularPath, boldPath)
-            : new FontSet(regular.Value, true, regular.Value, false, true, regularPath, null);
+            ? new FontSet(regular, true, b, true, false, regularPath, faces.BoldPath)
+            : new FontSet(regular, true, regular, false, true, regularPath, null);
     }
 
     /// <summary>The face for a run of the given weight.</summary>
@@ -146,21 +172,13 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         }
     }
 
-    private static Font? LoadFace(string path, Logger log)
+    private static FontSet BuiltIn()
     {
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
-        {
-            log.Warning($"The font {path} could not be loaded.");
-            return null;
-        }
-
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        var builtIn = Raylib.GetFontDefault();
+        return new FontSet(builtIn, false, builtIn, false, true, null, null);
     }
 
-    private static int[] Codepoints()
+    private static int[] CodepointList()
     {
         var list = new List<int>(400);
         for (var c = 32; c <= 126; c++)
@@ -175,18 +193,5 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
         list.AddRange(s_extras);
         return list.ToArray();
-    }
-
-    /// <summary>The shipped face, else the system's copy of it, else null.</summary>
-    internal static string? Find(string fileName)
-    {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "Fonts", fileName);
-        if (File.Exists(shipped))
-        {
-            return shipped;
-        }
-
-        var system = Path.Combine(SystemFolder, fileName);
-        return File.Exists(system) ? system : null;
     }
 }
