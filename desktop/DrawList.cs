@@ -19,12 +19,17 @@ namespace Platform.Desktop;
 internal sealed class DrawList
 {
     private static readonly Comparison<QueuedSurface> s_drawOrder = CompareQueued;
-    private static readonly Comparison<QueuedSurface> s_batchOrder = CompareLooks;
 
     private readonly SceneMeshes _meshes;
     private readonly SpritePictures? _pictures;
     private readonly Texture2D _white;
+    private readonly Comparison<int> _byLooks;
+
+    // Opaque surfaces as found, then in batch order; they are ordered through their indices, since a surface is
+    // too large to move around while sorting.
+    private QueuedSurface[] _found = new QueuedSurface[64];
     private QueuedSurface[] _opaque = new QueuedSurface[64];
+    private int[] _order = new int[64];
     private int _opaqueCount;
     private QueuedSurface[] _seeThrough = new QueuedSurface[64];
     private int _seeThroughCount;
@@ -43,6 +48,7 @@ internal sealed class DrawList
         _meshes = meshes;
         _pictures = pictures;
         _white = white;
+        _byLooks = CompareLooksAt;
     }
 
     /// <summary>Opaque surfaces, equal meshes with equal looks side by side (see <see cref="SameLooks"/>).</summary>
@@ -87,7 +93,7 @@ internal sealed class DrawList
         }
 
         _seeThrough.AsSpan(0, _seeThroughCount).Sort(s_drawOrder);
-        _opaque.AsSpan(0, _opaqueCount).Sort(s_batchOrder);
+        SortOpaque();
     }
 
     private void Visit(SceneObject obj)
@@ -154,7 +160,7 @@ internal sealed class DrawList
             return;
         }
 
-        Add(ref _opaque, ref _opaqueCount, surface);
+        Add(ref _found, ref _opaqueCount, surface);
     }
 
     /// <summary>The <see cref="MeshDetail"/> level of a round shape <paramref name="diameter"/> across (world units) at <paramref name="position"/>.</summary>
@@ -224,8 +230,36 @@ internal sealed class DrawList
         items[count++] = item;
     }
 
+    private void SortOpaque()
+    {
+        var count = _opaqueCount;
+        if (_order.Length < count)
+        {
+            _order = new int[_found.Length];
+            _opaque = new QueuedSurface[_found.Length];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _order[i] = i;
+        }
+
+        _order.AsSpan(0, count).Sort(_byLooks);
+        for (var i = 0; i < count; i++)
+        {
+            _opaque[i] = _found[_order[i]];
+        }
+    }
+
+    /// <summary>Batch order of the found surfaces at two indices; equal looks keep their hierarchy order.</summary>
+    private int CompareLooksAt(int a, int b)
+    {
+        var order = CompareLooks(in _found[a], in _found[b]);
+        return order != 0 ? order : a.CompareTo(b);
+    }
+
     /// <summary>Any fixed order that puts surfaces of the same looks next to each other.</summary>
-    private static int CompareLooks(QueuedSurface a, QueuedSurface b)
+    private static int CompareLooks(in QueuedSurface a, in QueuedSurface b)
     {
         var order = a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
         if (order != 0)
