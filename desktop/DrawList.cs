@@ -23,13 +23,11 @@ internal sealed class DrawList
     private readonly SceneMeshes _meshes;
     private readonly SpritePictures? _pictures;
     private readonly Texture2D _white;
-    private readonly Comparison<int> _byLooks;
+    private readonly BatchOrder _batches = new();
 
-    // Opaque surfaces as found, then in batch order; they are ordered through their indices, since a surface is
-    // too large to move around while sorting.
+    // Opaque surfaces as found, then in batch order.
     private QueuedSurface[] _found = new QueuedSurface[64];
     private QueuedSurface[] _opaque = new QueuedSurface[64];
-    private int[] _order = new int[64];
     private int _opaqueCount;
     private QueuedSurface[] _seeThrough = new QueuedSurface[64];
     private int _seeThroughCount;
@@ -48,7 +46,6 @@ internal sealed class DrawList
         _meshes = meshes;
         _pictures = pictures;
         _white = white;
-        _byLooks = CompareLooksAt;
     }
 
     /// <summary>Opaque surfaces, equal meshes with equal looks side by side (see <see cref="SameLooks"/>).</summary>
@@ -93,7 +90,12 @@ internal sealed class DrawList
         }
 
         _seeThrough.AsSpan(0, _seeThroughCount).Sort(s_drawOrder);
-        SortOpaque();
+        if (_opaque.Length < _found.Length)
+        {
+            _opaque = new QueuedSurface[_found.Length];
+        }
+
+        _batches.Sort(_found, _opaqueCount, _opaque);
     }
 
     private void Visit(SceneObject obj)
@@ -228,77 +230,6 @@ internal sealed class DrawList
         }
 
         items[count++] = item;
-    }
-
-    private void SortOpaque()
-    {
-        var count = _opaqueCount;
-        if (_order.Length < count)
-        {
-            _order = new int[_found.Length];
-            _opaque = new QueuedSurface[_found.Length];
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            _order[i] = i;
-        }
-
-        _order.AsSpan(0, count).Sort(_byLooks);
-        for (var i = 0; i < count; i++)
-        {
-            _opaque[i] = _found[_order[i]];
-        }
-    }
-
-    /// <summary>Batch order of the found surfaces at two indices; equal looks keep their hierarchy order.</summary>
-    private int CompareLooksAt(int a, int b)
-    {
-        var order = CompareLooks(in _found[a], in _found[b]);
-        return order != 0 ? order : a.CompareTo(b);
-    }
-
-    /// <summary>Any fixed order that puts surfaces of the same looks next to each other.</summary>
-    private static int CompareLooks(in QueuedSurface a, in QueuedSurface b)
-    {
-        var order = a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = a.Texture.Id.CompareTo(b.Texture.Id);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = a.Lighting.CompareTo(b.Lighting);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = Compare(a.Color.R, b.Color.R, a.Color.G, b.Color.G, a.Color.B, b.Color.B);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = a.Color.A.CompareTo(b.Color.A);
-        return order != 0 ? order : Compare(a.Emission.X, b.Emission.X, a.Emission.Y, b.Emission.Y, a.Emission.Z, b.Emission.Z);
-    }
-
-    private static int Compare(float a1, float b1, float a2, float b2, float a3, float b3)
-    {
-        var order = a1.CompareTo(b1);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = a2.CompareTo(b2);
-        return order != 0 ? order : a3.CompareTo(b3);
     }
 
     private static int CompareQueued(QueuedSurface a, QueuedSurface b)
