@@ -19,11 +19,14 @@ namespace Platform.Desktop;
 internal sealed class DrawList
 {
     private static readonly Comparison<QueuedSurface> s_drawOrder = CompareQueued;
-    private static readonly Comparison<QueuedSurface> s_batchOrder = CompareLooks;
 
     private readonly SceneMeshes _meshes;
     private readonly SpritePictures? _pictures;
     private readonly Texture2D _white;
+    private readonly BatchOrder _batches = new();
+
+    // Opaque surfaces as found, then in batch order.
+    private QueuedSurface[] _found = new QueuedSurface[64];
     private QueuedSurface[] _opaque = new QueuedSurface[64];
     private int _opaqueCount;
     private QueuedSurface[] _seeThrough = new QueuedSurface[64];
@@ -87,7 +90,12 @@ internal sealed class DrawList
         }
 
         _seeThrough.AsSpan(0, _seeThroughCount).Sort(s_drawOrder);
-        _opaque.AsSpan(0, _opaqueCount).Sort(s_batchOrder);
+        if (_opaque.Length < _found.Length)
+        {
+            _opaque = new QueuedSurface[_found.Length];
+        }
+
+        _batches.Sort(_found, _opaqueCount, _opaque);
     }
 
     private void Visit(SceneObject obj)
@@ -154,7 +162,7 @@ internal sealed class DrawList
             return;
         }
 
-        Add(ref _opaque, ref _opaqueCount, surface);
+        Add(ref _found, ref _opaqueCount, surface);
     }
 
     /// <summary>The <see cref="MeshDetail"/> level of a round shape <paramref name="diameter"/> across (world units) at <paramref name="position"/>.</summary>
@@ -222,49 +230,6 @@ internal sealed class DrawList
         }
 
         items[count++] = item;
-    }
-
-    /// <summary>Any fixed order that puts surfaces of the same looks next to each other.</summary>
-    private static int CompareLooks(QueuedSurface a, QueuedSurface b)
-    {
-        var order = a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = a.Texture.Id.CompareTo(b.Texture.Id);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = a.Lighting.CompareTo(b.Lighting);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = Compare(a.Color.R, b.Color.R, a.Color.G, b.Color.G, a.Color.B, b.Color.B);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = a.Color.A.CompareTo(b.Color.A);
-        return order != 0 ? order : Compare(a.Emission.X, b.Emission.X, a.Emission.Y, b.Emission.Y, a.Emission.Z, b.Emission.Z);
-    }
-
-    private static int Compare(float a1, float b1, float a2, float b2, float a3, float b3)
-    {
-        var order = a1.CompareTo(b1);
-        if (order != 0)
-        {
-            return order;
-        }
-
-        order = a2.CompareTo(b2);
-        return order != 0 ? order : a3.CompareTo(b3);
     }
 
     private static int CompareQueued(QueuedSurface a, QueuedSurface b)

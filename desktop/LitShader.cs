@@ -68,10 +68,11 @@ internal sealed unsafe class LitShader : IDisposable
         return lit;
     }
 
-    /// <summary>The light and eye of this frame.</summary>
+    /// <summary>The light and eye of this frame; the light's direction need not be of length 1.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
     {
-        SetVec3(_lightDirection, lightDirection);
+        // Normalised once here rather than for every pixel.
+        SetVec3(_lightDirection, Vector3.Normalize(lightDirection));
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambientColor, ambientColor);
         SetVec3(_viewPosition, viewPosition);

@@ -7,14 +7,20 @@ namespace Platform.Desktop;
 /// </summary>
 public static class MeshDetail
 {
-    /// <summary>The levels, finest first: segments around and rings from pole to pole (even, for the capsule's halves).</summary>
+    /// <summary>
+    /// The levels, finest first: segments around (a multiple of four, so the shape reaches its full width along both
+    /// axes) and rings from pole to pole (even, for the capsule's halves). Above level 0 the rings are as far apart as
+    /// the segments, so the profile from pole to pole strays no more from round than the outline around does.
+    /// </summary>
     public static ReadOnlySpan<(int Segments, int Rings)> Levels => s_levels;
 
-    private static readonly (int Segments, int Rings)[] s_levels = [(PrimitiveGeometry.RoundSegments, PrimitiveGeometry.SphereRings), (16, 10), (12, 8), (8, 6)];
+    private static readonly (int Segments, int Rings)[] s_levels =
+        [(PrimitiveGeometry.RoundSegments, PrimitiveGeometry.SphereRings), (16, 8), (12, 6), (8, 4), (4, 2)];
 
     // Largest radius in pixels each coarser level serves: n segments stray r (1 - cos(pi / n)) from the circle,
-    // which stays within half a pixel up to these radii.
-    private static readonly float[] s_maxRadius = [float.PositiveInfinity, 24f, 14f, 6f];
+    // which stays within half a pixel up to these radii. A limb far from the camera is a few pixels across, and
+    // under a software renderer every triangle of it costs about as much as a large one.
+    private static readonly float[] s_maxRadius = [float.PositiveInfinity, 24f, 14f, 6f, 1.5f];
 
     /// <summary>The level for a round shape of <paramref name="radiusPixels"/> on screen: 0 (finest) to <see cref="Levels"/> − 1.</summary>
     public static int LevelFor(float radiusPixels)

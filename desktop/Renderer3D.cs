@@ -138,7 +138,8 @@ public sealed unsafe class Renderer3D : IDisposable
         try
         {
             DrawOpaque(_list.Opaque);
-            _shadows.Draw(_list.ShadowCasters, _physics, _softDisc);
+            _shadows.Find(_list.ShadowCasters, _physics);
+            _shadows.Draw(_softDisc);
             DrawSeeThrough(_list.SeeThrough);
             ParticlePass.Draw(_particles, _engine.ActiveScene, camera, _softDisc);
         }

@@ -7,7 +7,7 @@ in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 
-// Direction the light travels, in world space, and its colour times intensity.
+// Direction the light travels, in world space (of length 1), and its colour times intensity.
 uniform vec3 lightDirection;
 uniform vec3 lightColor;
 uniform vec3 ambientColor;
@@ -23,7 +23,7 @@ void main()
 {
     vec4 base = colDiffuse * texture(texture0, fragTexCoord);
     vec3 n = normalize(fragNormal);
-    vec3 toLight = -normalize(lightDirection);
+    vec3 toLight = -lightDirection;
 
     // Half-Lambert keeps the shadow side from going flat black, so shapes read from every side.
     float wrap = dot(n, toLight) * 0.5 + 0.5;
@@ -31,7 +31,9 @@ void main()
 
     // A little rim light separates silhouettes from a background of similar colour.
     vec3 toEye = normalize(viewPosition - fragPosition);
-    float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * 0.35;
+    // The cube by multiplying: pow() is an exp and a log per pixel, which a software renderer feels.
+    float edge = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
+    float rim = edge * edge * edge * 0.35;
 
     vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + rim * (ambientColor + lightColor) * 0.5;
     vec3 rgb = mix(base.rgb, lit, lighting) + emissionColor;
