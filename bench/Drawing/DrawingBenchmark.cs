@@ -60,6 +60,9 @@ public class DrawingBenchmark
     private Vector3 _eye;
     private Vector3 _lightDirection;
 
+    private readonly List<Platform.Scene.Transform> _parts = new();
+    private float _sway = 0.03f;
+
     [Params(1, 10, 50, 100)]
     public int Ragdolls { get; set; }
 
@@ -117,6 +120,23 @@ public class DrawingBenchmark
         Raylib.BeginDrawing();
         _renderer.Draw();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The same frame with every part moved 3 cm since the last one, as bodies move in play: a moving body finds its
+    /// shadow's surface again every frame, where the still scene above lets the shadow pass reuse its rays.
+    /// </summary>
+    [Benchmark(Description = "Renderer3D: scene + HUD, bodies moving")]
+    public void RendererMoving()
+    {
+        _sway = -_sway;
+        var step = new Vector3(_sway, 0f, 0f);
+        foreach (var part in _parts)
+        {
+            part.Position += step;
+        }
+
+        Renderer();
     }
 
     [Benchmark(Baseline = true, Description = "plain raylib: same meshes, shader, shadows, HUD")]
@@ -216,6 +236,7 @@ public class DrawingBenchmark
         foreach (var part in parts)
         {
             var body = new SceneObject("Part");
+            _parts.Add(body.Transform);
             body.Transform.SetPositionAndRotation(part.Position, part.Rotation);
             var renderer = body.AddComponent<MeshRenderer>();
             renderer.mesh = part.Mesh;
