@@ -31,25 +31,43 @@ public sealed class SmokeRun
     {
         var program = Path.Combine(AppContext.BaseDirectory, "smoke", "Desktop.Smoke.dll");
         Assert.True(File.Exists(program), $"The smoke program was not copied next to the tests: {program} is missing. Rebuild tests/Desktop.Tests.");
+        var shot = Path.Combine(folder, "shot.png");
+        var screen = $"-screen 0 {Math.Max(1280, width + 64)}x{Math.Max(1024, height + 64)}x24";
+        var (exitCode, stdout, stderr) = InVirtualDisplay(
+            screen,
+            s_timeout,
+            "The smoke program did not finish",
+            program,
+            "--frames", "10", "--fixed-frames", "--screenshot", shot, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
+
+        var output = $"exit {exitCode}\n--- stdout\n{stdout}\n--- stderr\n{stderr}";
+        Assert.True(exitCode == 0, "The window run failed (a virtual display that could not start shows here too):\n" + output);
+        Assert.True(File.Exists(shot), "The run succeeded but saved no screenshot.\n" + output);
+        var report = JsonSerializer.Deserialize<ProbeReport>(File.ReadAllText(shot + ".json"))
+            ?? throw new InvalidDataException("The probe report is empty.");
+        return new SmokeRun(Screenshot.Load(shot), report, output);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="arguments"/> under the dotnet host in a virtual display of <paramref name="screen"/>
+    /// (xvfb-run's screen setting) and gives what it printed; a missing xvfb-run, or a run that does not end within
+    /// <paramref name="timeout"/> (its tree is killed), fails the test, the latter with <paramref name="lateMessage"/>.
+    /// </summary>
+    internal static (int ExitCode, string Stdout, string Stderr) InVirtualDisplay(string screen, TimeSpan timeout, string lateMessage, params string[] arguments)
+    {
         var xvfb = FindOnPath("xvfb-run");
         if (xvfb is null)
         {
             Assert.Fail("xvfb-run is not installed, so the window cannot be opened in a virtual display (apt-get install xvfb xauth).");
         }
 
-        var shot = Path.Combine(folder, "shot.png");
-        var screen = $"-screen 0 {Math.Max(1280, width + 64)}x{Math.Max(1024, height + 64)}x24";
         var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[]
-        {
-            "-a", "-s", screen, DotnetHost(), program,
-            "--frames", "10", "--fixed-frames", "--screenshot", shot, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
-        })
+        foreach (var arg in new[] { "-a", "-s", screen, DotnetHost() }.Concat(arguments))
         {
             start.ArgumentList.Add(arg);
         }
@@ -57,18 +75,14 @@ public sealed class SmokeRun
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(s_timeout))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The smoke program did not finish within {s_timeout.TotalSeconds} s.");
+            Assert.Fail($"{lateMessage} within {timeout.TotalSeconds} s.");
         }
 
-        var output = $"exit {process.ExitCode}\n--- stdout\n{stdout.Result}\n--- stderr\n{stderr.Result}";
-        Assert.True(process.ExitCode == 0, "The window run failed (a virtual display that could not start shows here too):\n" + output);
-        Assert.True(File.Exists(shot), "The run succeeded but saved no screenshot.\n" + output);
-        var report = JsonSerializer.Deserialize<ProbeReport>(File.ReadAllText(shot + ".json"))
-            ?? throw new InvalidDataException("The probe report is empty.");
-        return new SmokeRun(Screenshot.Load(shot), report, output);
+        process.WaitForExit();
+        return (process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
 
     internal static string DotnetHost()

@@ -13,35 +13,13 @@ public sealed class WindowBuildTests
     private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(2);
 
     [Fact]
-    public async Task A_failed_build_comes_out_of_the_host_unchanged_after_the_window_is_closed()
+    public void A_failed_build_comes_out_of_the_host_unchanged_after_the_window_is_closed()
     {
         var program = Path.Combine(AppContext.BaseDirectory, "smoke", "Desktop.Smoke.dll");
         Assert.True(File.Exists(program), $"The smoke program was not copied next to the tests: {program} is missing.");
-        var xvfb = SmokeRun.FindOnPath("xvfb-run");
-        Assert.True(xvfb is not null, "xvfb-run is not installed, so the window cannot be opened in a virtual display (apt-get install xvfb xauth).");
-        var start = new ProcessStartInfo(xvfb)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", SmokeRun.DotnetHost(), program, "--build-fails", "--frames", "2" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(s_timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"The smoke program with a failing build did not end within {s_timeout.TotalSeconds} s.");
-        }
-
-        process.WaitForExit();
-        var printed = await stdout;
-        Assert.True(process.ExitCode == 3, $"The host did not throw the build's failure:\nexit {process.ExitCode}\n--- stdout\n{printed}\n--- stderr\n{await stderr}");
+        var (exitCode, printed, stderr) = SmokeRun.InVirtualDisplay(
+            "-screen 0 1280x1024x24", s_timeout, "The smoke program with a failing build did not end", program, "--build-fails", "--frames", "2");
+        Assert.True(exitCode == 3, $"The host did not throw the build's failure:\nexit {exitCode}\n--- stdout\n{printed}\n--- stderr\n{stderr}");
         var lines = printed.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Equal("thrown: " + BuildFailure.Message, lines[0]);
         Assert.Equal("window open: False", lines[1]);
