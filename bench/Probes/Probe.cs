@@ -15,6 +15,7 @@ public static class Probe
                                                   the time to the first frame shown; exit 0 when every start reported
           step-cost [level=6] [repeats=5]          the bot wins a level; its frame time split into the stages of the physics step
           chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; exit 0 when every body sleeps at the end
+          pair-census [level=6]                   the bot wins a level; the broad phase's pairs per step sorted by kind, with their contacts
         """;
 
     /// <summary>Runs the probe that <paramref name="args"/> names; false when they name none.</summary>
@@ -117,6 +118,18 @@ public static class Probe
                     }
 
                     output.WriteLine(StepCost.Run(level, repeats));
+                    code = 0;
+                    return true;
+                }
+
+            case "pair-census":
+                {
+                    if (!TryCount(args, 1, 6, output, out var level))
+                    {
+                        return true;
+                    }
+
+                    output.WriteLine(PairCensus.Run(level));
                     code = 0;
                     return true;
                 }

@@ -1,24 +1,35 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
 
 /// <summary>
 /// Keeps triggers out of contact generation, lets bodies joined by a joint pass through each other, and keeps
-/// bodies of different ride levels apart (a figure held by a riding hand never touches the figures that carry it).
-/// Jitter asks for every shape pair whose boxes overlap before it tests them.
+/// bodies of different ride levels apart (a figure held by a riding hand never touches the figures that carry it):
+/// <see cref="Admits"/> is the dynamic tree's filter. Pairs of spheres and capsules that get through are tested in
+/// <see cref="Filter"/>, exactly and at a fraction of the cost of Jitter's general test (which refines deep overlaps
+/// of round shapes over many iterations), and their contact is handed to the world directly.
 /// </summary>
+/// <remarks>
+/// Safe on Jitter's worker threads: both filters only read bodies and shapes, and the world's contact registration
+/// takes its own locks.
+/// </remarks>
 internal sealed class ContactFilter : IBroadPhaseFilter
 {
-    private readonly Dictionary<(ulong, ulong), int> _ignoredBodyPairs = new();
+    /// <summary>The world whose round pairs get their contacts here; none leaves every pair to Jitter's test.</summary>
+    public World? World { get; set; }
 
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    /// <summary>
+    /// The dynamic tree's filter: whether two shapes may ever touch. Pairs it refuses never become potential pairs,
+    /// so the narrow phase does not pass over them every step (the figures of a hanging chain overlap their
+    /// neighbours', a few hundred pairs that the ride levels keep apart). The tree asks again only when a shape
+    /// moves out of its enlarged box, so whatever lets a refused pair touch again (a joint let go, a ride level
+    /// changed) must have the tree look at the shapes afresh; see <see cref="PhysicsWorld"/>.
+    /// </summary>
+    public static bool Admits(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if ((proxyA is IColliderShape a && a.IsTrigger) || (proxyB is IColliderShape b && b.IsTrigger))
-        {
-            return false;
-        }
-
         if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
         {
             return true;
@@ -26,43 +37,58 @@ internal sealed class ContactFilter : IBroadPhaseFilter
 
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
-        if (bodyA is null || bodyB is null)
-        {
-            return true;
-        }
-
-        if (!PhysicsWorld.ShareLevel(bodyA, bodyB))
+        if (bodyA == bodyB)
         {
             return false;
         }
 
-        return _ignoredBodyPairs.Count == 0 || !_ignoredBodyPairs.ContainsKey(Key(bodyA.RigidBodyId, bodyB.RigidBodyId));
+        if ((shapeA is IColliderShape a && a.IsTrigger) || (shapeB is IColliderShape b && b.IsTrigger))
+        {
+            return false;
+        }
+
+        return bodyA?.Tag is not RigidBody ra || bodyB?.Tag is not RigidBody rb
+            || (ra.RideLevel == rb.RideLevel && !IsIgnored(ra, bodyB));
     }
+
+    /// <summary>
+    /// Jitter's last word before it tests a pair that <see cref="Admits"/> let through: round pairs are tested here
+    /// and their contact registered, so Jitter skips them; every other pair goes on to Jitter's test.
+    /// </summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        World is not { } world || proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
+        || !RoundContact.TryRegister(world, shapeA, shapeB);
 
     /// <summary>Stops contacts between two bodies; calls nest, so two joints between one pair need two releases.</summary>
-    public void Ignore(Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b)
+    public void Ignore(JRigidBody a, JRigidBody b)
     {
-        var key = Key(a.RigidBodyId, b.RigidBodyId);
-        _ignoredBodyPairs[key] = _ignoredBodyPairs.GetValueOrDefault(key) + 1;
-    }
-
-    public void Release(Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b)
-    {
-        var key = Key(a.RigidBodyId, b.RigidBodyId);
-        if (!_ignoredBodyPairs.TryGetValue(key, out var count))
+        if (a.Tag is RigidBody ra && b.Tag is RigidBody rb)
         {
-            return;
-        }
-
-        if (count <= 1)
-        {
-            _ignoredBodyPairs.Remove(key);
-        }
-        else
-        {
-            _ignoredBodyPairs[key] = count - 1;
+            ra.ContactlessPartners.Add(b);
+            rb.ContactlessPartners.Add(a);
         }
     }
 
-    private static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+    public void Release(JRigidBody a, JRigidBody b)
+    {
+        if (a.Tag is RigidBody ra && b.Tag is RigidBody rb)
+        {
+            ra.ContactlessPartners.Remove(b);
+            rb.ContactlessPartners.Remove(a);
+        }
+    }
+
+    private static bool IsIgnored(RigidBody rb, JRigidBody other)
+    {
+        var partners = rb.ContactlessPartners;
+        for (var i = 0; i < partners.Count; i++)
+        {
+            if (partners[i] == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -33,9 +33,27 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        var body1 = j.Body1;
+        var ignored = j.IgnoresContacts;
         Disconnect(j);
         _joints.Remove(j);
         j.World = null;
+
+        // The two bodies stay and may touch now; the tree refused their pairs while the joint held them.
+        if (ignored && body1 is not null)
+        {
+            RefreshPairs(body1);
+        }
+    }
+
+    /// <summary>Has the dynamic tree test a body's shapes against everything again, so pairs it refused before are found.</summary>
+    private void RefreshPairs(JRigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            _world.DynamicTree.Update(shapes[i]);
+        }
     }
 
     private void ConnectPendingJoints()

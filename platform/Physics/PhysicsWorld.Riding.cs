@@ -120,6 +120,9 @@ public sealed partial class PhysicsWorld
             {
                 rb.RideLevel = level;
                 anyChanged = true;
+
+                // Pairs the tree refused while the levels differed may touch now.
+                RefreshPairs(rb.Body!);
             }
         }
 

@@ -77,6 +77,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations),
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        _world.DynamicTree.Filter = ContactFilter.Admits;
+        _filter.World = _world;
         _world.PreSubStep += FollowCarriers;
         _triggers = new TriggerTracker(engine.Logger);
         _rayPre = AcceptsRayCandidate;

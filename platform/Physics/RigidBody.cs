@@ -61,6 +61,9 @@ public sealed class RigidBody : Behaviour
     internal int RideLevel;
     internal int BodyIndex;
 
+    // Bodies joined to this one by a joint that lets them pass through each other, once per such joint.
+    internal readonly List<JRigidBody> ContactlessPartners = new(4);
+
     // Kinematic following: how many steps ago the body last moved, to tell a continuing motion from a jump.
     internal int StepsSinceMoved = int.MaxValue;
 
