@@ -21,12 +21,14 @@ public static class StepCost
     {
         using var folder = new TemporaryFolder("hand-in-hand-step-cost-");
         var engine = BotRunner.CreateEngine(new AppFiles(folder.FullPath), Logger.Null);
-        var world = PhysicsWorld.Of(engine).JitterWorld;
+        var physics = PhysicsWorld.Of(engine);
+        var world = physics.JitterWorld;
         var stages = new double[(int)World.Timings.Last];
         double frameMs = 0;
         long frames = 0;
         long awake = 0;
         long contacts = 0;
+        long resizes = 0;
         float simulated = 0f;
         var bot = new PlayBot(engine, PlayBot.Goal.Win);
         // Two plays first to compile the code on the way, then the measured ones.
@@ -39,6 +41,7 @@ public static class StepCost
                 frames = 0;
                 awake = 0;
                 contacts = 0;
+                resizes = 0;
                 simulated = 0f;
             }
 
@@ -51,6 +54,7 @@ public static class StepCost
             for (var i = 0; i < 60 * 120 && !ui.WinPanel.ActiveSelf; i++)
             {
                 bot.BeforeFrame();
+                var resized = physics.ShapeResizeCount;
                 var watch = Stopwatch.StartNew();
                 engine.RunFrame(FrameTime);
                 frameMs += watch.Elapsed.TotalMilliseconds;
@@ -60,6 +64,7 @@ public static class StepCost
                     stages[s] += world.DebugTimings[s];
                 }
 
+                resizes += physics.ShapeResizeCount - resized;
                 awake += world.RigidBodies.Active.Length;
                 contacts += world.RawData.ActiveContacts.Length;
             }
@@ -68,7 +73,7 @@ public static class StepCost
         }
 
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time), {frameMs * 1000 / frames:0} us per frame, {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step");
+        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time), {frameMs * 1000 / frames:0} us per frame, {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
         var jitter = 0.0;
         for (var s = 0; s < stages.Length; s++)
         {

@@ -139,11 +139,19 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Brings a reshaped shape's box, and its place in the broad phase, up to date.</summary>
+    /// <summary>
+    /// Brings a reshaped shape's box, and its place in the broad phase, up to date. The tree keeps each shape in an
+    /// enlarged box and finds its pairs from that; a box that still fits in it (a shape that shrank, or grew by
+    /// less than the margin) leaves the tree as it is, as Jitter's own broad phase does for a shape that moved.
+    /// </summary>
     private void RefreshBounds(RigidBodyShape shape)
     {
         shape.UpdateWorldBoundingBox();
-        _world.DynamicTree.Update(shape);
+        var tree = _world.DynamicTree;
+        if (!tree.Nodes[((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        {
+            tree.Update(shape);
+        }
     }
 
     /// <summary>Brings the boxes of a body's reshaped shapes up to date when its sync did not move it (which would have).</summary>
