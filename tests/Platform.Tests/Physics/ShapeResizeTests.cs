@@ -56,6 +56,36 @@ public sealed class ShapeResizeTests : IDisposable
         Assert.Same(collider, hit.Collider);
     }
 
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_shape_that_grows_a_little_each_step_pushes_a_body_it_grows_into(ColliderTests.Kind kind, Holder holder)
+    {
+        // The shape's near face starts 0.25 behind a still ball's surface and ends 0.25 beyond it, a centimetre a step.
+        Build(kind, holder, out var scaled);
+        var holderBody = holder switch
+        {
+            Holder.OwnBody => scaled.SceneObject.GetComponent<RigidBody>(),
+            Holder.ParentBody => scaled.Parent!.SceneObject.GetComponent<RigidBody>(),
+            _ => null,
+        };
+        if (holderBody is not null)
+        {
+            holderBody.IsKinematic = true;
+        }
+
+        var ball = PhysicsFixture.Body(PhysicsFixture.Sphere("ball", new Vector3(0, 0, 2.25f - 0.25f), 0.25f), gravity: false);
+        _f.Steps(5);
+        Assert.True(ball.Velocity.Length() < 1e-4f, "the ball was touched before the shape grew");
+        for (var i = 1; i <= 100; i++)
+        {
+            scaled.LocalScale = new Vector3(1f + (0.02f * i));
+            _f.Steps();
+        }
+
+        // The near face ends at 1.5; the contacts push the ball softly, so it lags behind, but it must have moved on.
+        Assert.True(ball.Transform.Position.Z < 1.8f, $"the grown shape did not push the ball: it is at {ball.Transform.Position}");
+    }
+
     [Fact]
     public void A_resized_body_has_the_mass_distribution_of_one_built_at_that_size()
     {
