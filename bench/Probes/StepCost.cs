@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Platform.Diagnostics;
 using Platform.Physics;
@@ -17,6 +18,9 @@ public static class StepCost
 {
     private const float FrameTime = 1f / 60f;
 
+    /// <summary>Linux's clock of the CPU time spent by the calling thread.</summary>
+    private const int ThreadCpuClock = 3;
+
     public static string Run(int level, int repeats)
     {
         using var folder = new TemporaryFolder("hand-in-hand-step-cost-");
@@ -25,6 +29,7 @@ public static class StepCost
         var world = physics.JitterWorld;
         var stages = new double[(int)World.Timings.Last];
         double frameMs = 0;
+        double cpuMs = 0;
         long frames = 0;
         long awake = 0;
         long contacts = 0;
@@ -38,6 +43,7 @@ public static class StepCost
             {
                 Array.Clear(stages);
                 frameMs = 0;
+                cpuMs = 0;
                 frames = 0;
                 awake = 0;
                 contacts = 0;
@@ -55,9 +61,11 @@ public static class StepCost
             {
                 bot.BeforeFrame();
                 var resized = physics.ShapeResizeCount;
+                var cpu = ThreadCpuMs();
                 var watch = Stopwatch.StartNew();
                 engine.RunFrame(FrameTime);
                 frameMs += watch.Elapsed.TotalMilliseconds;
+                cpuMs += ThreadCpuMs() - cpu;
                 frames++;
                 for (var s = 0; s < stages.Length; s++)
                 {
@@ -73,7 +81,7 @@ public static class StepCost
         }
 
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time), {frameMs * 1000 / frames:0} us per frame, {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
+        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time; {simulated / (cpuMs / 1000):0} x on this thread's CPU time, which other loads on the machine do not stretch), {frameMs * 1000 / frames:0} us per frame, {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
         var jitter = 0.0;
         for (var s = 0; s < stages.Length; s++)
         {
@@ -85,5 +93,25 @@ public static class StepCost
         text.AppendLine();
         text.Append(CultureInfo.InvariantCulture, $"  {"outside Jitter",-18} {(frameMs - jitter) * 1000 / frames,7:0.0} us  {(frameMs - jitter) / frameMs * 100,5:0.0} %");
         return text.ToString();
+    }
+
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var time) != 0)
+        {
+            return 0;
+        }
+
+        return (time.Seconds * 1000.0) + (time.Nanoseconds / 1e6);
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 }
