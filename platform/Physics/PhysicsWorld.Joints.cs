@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
         _joints.Remove(j);
         j.World = null;
 
-        // The two bodies stay and may touch now; the tree refused their pairs while the joint held them.
+        // The two bodies stay and may touch now; the tree refused the pairs it found while the joint held them.
         if (ignored && body1 is not null)
         {
             RefreshPairs(body1);

@@ -162,4 +162,37 @@ public sealed class RidingTests : IDisposable
         _f.Steps(10);
         Assert.All(chain, doll => Assert.False(doll.Parts[2].IsSleeping));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_figure_let_go_by_its_riding_hand_touches_its_former_carrier_again(bool round)
+    {
+        // A carrier, a hand riding on it (its child) and a part hanging from the hand. Once the hand rides, the carrier
+        // is put where it overlaps the part (the hand kept in place): nothing falls or turns, so only a contact could
+        // move them.
+        var carrier = PhysicsFixture.Body(Part("carrier", new Vector3(1, 3, 0), round), gravity: false);
+        var hand = PhysicsFixture.Body(PhysicsFixture.Sphere("hand", new Vector3(0, 3.6f, 0), 0.05f, trigger: true), kinematic: true);
+        hand.Transform.SetParent(carrier.Transform, true);
+        var part = PhysicsFixture.Body(Part("part", new Vector3(0.3f, 3, 0), round), gravity: false);
+        var joint = part.SceneObject.AddComponent<BallSocketJoint>();
+        joint.connectedBody = hand;
+        joint.anchor = new Vector3(-0.3f, 0.6f, 0);
+        joint.swingLimitDegrees = -1f;
+        joint.twistLimitDegrees = -1f;
+        _f.Steps(5);
+        carrier.Transform.Position = new Vector3(0, 3, 0);
+        hand.Transform.Position = new Vector3(0, 3.6f, 0);
+        _f.Steps(20);
+        Assert.True(carrier.Velocity.Length() + part.Velocity.Length() < 1e-3f, "a part touched the body its hand rides on");
+
+        // Let go: the hand no longer rides, the part and the carrier share a level and must push apart.
+        hand.Transform.SetParent(null, true);
+        _f.Steps(30);
+        Assert.True(carrier.Velocity.Length() > 0.01f, "the part stayed inside its former carrier");
+    }
+
+    private static Collider Part(string name, Vector3 position, bool round) => round
+        ? PhysicsFixture.Sphere(name, position, 0.25f)
+        : PhysicsFixture.Box(name, position, new Vector3(0.5f, 0.5f, 0.5f));
 }
