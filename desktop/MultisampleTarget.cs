@@ -1,0 +1,256 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// A multisampled frame drawn off the screen and resolved into the window: the window opens without
+/// multisampling, which Mesa opens far sooner (its multisampled window buffers compile their code while the
+/// window opens, on the window's thread), and the picture is the same, four samples a pixel averaged into the
+/// window's buffer, as a multisampled window buffer is when it is shown.
+/// </summary>
+/// <remarks>
+/// <see cref="Bind"/> makes it where a frame draws (sized to the window, remade when the window's size
+/// changes); <see cref="Resolve"/> averages it into the window's buffer and leaves that bound, so what reads the
+/// screen (screenshots) and the buffer swap see the finished frame. Raylib's render textures bind the window's
+/// buffer when they end, so they are drawn before <see cref="Bind"/>. <see cref="Warm"/> resolves once, ahead
+/// of the first frame, while the engine is still being built: the first resolve is where Mesa compiles its code
+/// for it. The GL entry points raylib does not offer are looked up through GLX, which the window's GL is
+/// reached through on these systems.
+/// </remarks>
+internal sealed unsafe class MultisampleTarget : IDisposable
+{
+    /// <summary>Samples a pixel, as the window's multisampling asks for.</summary>
+    public const int Samples = 4;
+
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Renderbuffer = 0x8D41;
+    private const uint Rgba8 = 0x8058;
+    private const uint Depth24Stencil8 = 0x88F0;
+    private const uint ColorAttachment0 = 0x8CE0;
+    private const uint DepthStencilAttachment = 0x821A;
+    private const uint FramebufferComplete = 0x8CD5;
+    private const uint ColorBufferBit = 0x4000;
+    private const uint Nearest = 0x2600;
+    private const uint ScissorTest = 0x0C11;
+
+    private readonly delegate* unmanaged<int, uint*, void> _genFramebuffers;
+    private readonly delegate* unmanaged<int, uint*, void> _deleteFramebuffers;
+    private readonly delegate* unmanaged<uint, uint, void> _bindFramebuffer;
+    private readonly delegate* unmanaged<int, uint*, void> _genRenderbuffers;
+    private readonly delegate* unmanaged<int, uint*, void> _deleteRenderbuffers;
+    private readonly delegate* unmanaged<uint, uint, void> _bindRenderbuffer;
+    private readonly delegate* unmanaged<uint, int, uint, int, int, void> _renderbufferStorageMultisample;
+    private readonly delegate* unmanaged<uint, uint, uint, uint, void> _framebufferRenderbuffer;
+    private readonly delegate* unmanaged<uint, uint> _checkFramebufferStatus;
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
+    private readonly delegate* unmanaged<uint, byte> _isEnabled;
+    private readonly delegate* unmanaged<uint, void> _enable;
+    private readonly delegate* unmanaged<uint, void> _disable;
+
+    private uint _framebuffer;
+    private uint _color;
+    private uint _depth;
+    private int _width;
+    private int _height;
+
+    private MultisampleTarget(Func<string, IntPtr> lookup)
+    {
+        _genFramebuffers = (delegate* unmanaged<int, uint*, void>)lookup("glGenFramebuffers");
+        _deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)lookup("glDeleteFramebuffers");
+        _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)lookup("glBindFramebuffer");
+        _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glGenRenderbuffers");
+        _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glDeleteRenderbuffers");
+        _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)lookup("glBindRenderbuffer");
+        _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)lookup("glRenderbufferStorageMultisample");
+        _framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)lookup("glFramebufferRenderbuffer");
+        _checkFramebufferStatus = (delegate* unmanaged<uint, uint>)lookup("glCheckFramebufferStatus");
+        _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)lookup("glBlitFramebuffer");
+        _isEnabled = (delegate* unmanaged<uint, byte>)lookup("glIsEnabled");
+        _enable = (delegate* unmanaged<uint, void>)lookup("glEnable");
+        _disable = (delegate* unmanaged<uint, void>)lookup("glDisable");
+    }
+
+    /// <summary>
+    /// Whether frames are multisampled this way here: where the window's GL is reached through GLX (Linux and the
+    /// BSDs), which is where Mesa is, whose multisampled windows are slow to open.
+    /// </summary>
+    public static bool IsAvailable => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+
+    /// <summary>The entry points it calls, each of which must be found.</summary>
+    internal static readonly string[] EntryPoints =
+    [
+        "glGenFramebuffers", "glDeleteFramebuffers", "glBindFramebuffer", "glGenRenderbuffers", "glDeleteRenderbuffers",
+        "glBindRenderbuffer", "glRenderbufferStorageMultisample", "glFramebufferRenderbuffer", "glCheckFramebufferStatus",
+        "glBlitFramebuffer", "glIsEnabled", "glEnable", "glDisable",
+    ];
+
+    /// <summary>
+    /// A target whose GL entry points are all found through GLX (the window's GL), or null. Call once the window
+    /// is open; nothing is called in GL until <see cref="Bind"/>.
+    /// </summary>
+    public static MultisampleTarget? TryCreate()
+    {
+        if (!IsAvailable || FindGetProcAddress() is not { } getProcAddress)
+        {
+            return null;
+        }
+
+        foreach (var name in EntryPoints)
+        {
+            if (Lookup(getProcAddress, name) == IntPtr.Zero)
+            {
+                return null;
+            }
+        }
+
+        return new MultisampleTarget(name => Lookup(getProcAddress, name));
+    }
+
+    /// <summary>
+    /// Makes this where drawing goes, sized <paramref name="width"/> by <paramref name="height"/> (made anew when the
+    /// size changed). False, with nothing bound, when GL refuses such a buffer.
+    /// </summary>
+    public bool Bind(int width, int height)
+    {
+        if (_framebuffer == 0 || width != _width || height != _height)
+        {
+            Release();
+            if (!Make(width, height))
+            {
+                Release();
+                return false;
+            }
+        }
+
+        _bindFramebuffer(Framebuffer, _framebuffer);
+        return true;
+    }
+
+    /// <summary>
+    /// Averages what was drawn into the window's buffer (what raylib still holds batched is drawn first) and
+    /// binds the window's buffer again.
+    /// </summary>
+    public void Resolve()
+    {
+        if (_framebuffer == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+
+        // The copy obeys the scissor box, which must not cut the frame.
+        var scissor = _isEnabled(ScissorTest) != 0;
+        if (scissor)
+        {
+            _disable(ScissorTest);
+        }
+
+        _bindFramebuffer(ReadFramebuffer, _framebuffer);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        _blitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit, Nearest);
+        _bindFramebuffer(Framebuffer, 0);
+        if (scissor)
+        {
+            _enable(ScissorTest);
+        }
+    }
+
+    /// <summary>
+    /// Makes the buffers and resolves them once into the window's buffer, which is not shown: the next frame
+    /// draws all of it again. False when GL refuses such a buffer.
+    /// </summary>
+    public bool Warm(int width, int height)
+    {
+        if (!Bind(width, height))
+        {
+            return false;
+        }
+
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Resolve();
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="framebuffer"/> (raylib's bound draw buffer) is this target.</summary>
+    public bool IsBound(uint framebuffer) => _framebuffer != 0 && framebuffer == _framebuffer;
+
+    public void Dispose() => Release();
+
+    private bool Make(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return false;
+        }
+
+        uint framebuffer;
+        _genFramebuffers(1, &framebuffer);
+        _framebuffer = framebuffer;
+        _bindFramebuffer(Framebuffer, framebuffer);
+
+        uint color;
+        _genRenderbuffers(1, &color);
+        _color = color;
+        _bindRenderbuffer(Renderbuffer, color);
+        _renderbufferStorageMultisample(Renderbuffer, Samples, Rgba8, width, height);
+        _framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, color);
+
+        uint depth;
+        _genRenderbuffers(1, &depth);
+        _depth = depth;
+        _bindRenderbuffer(Renderbuffer, depth);
+        _renderbufferStorageMultisample(Renderbuffer, Samples, Depth24Stencil8, width, height);
+        _framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
+        _bindRenderbuffer(Renderbuffer, 0);
+
+        var complete = _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        _bindFramebuffer(Framebuffer, 0);
+        _width = width;
+        _height = height;
+        return complete;
+    }
+
+    private void Release()
+    {
+        if (_color != 0 || _depth != 0)
+        {
+            var buffers = stackalloc uint[2] { _color, _depth };
+            _deleteRenderbuffers(2, buffers);
+        }
+
+        if (_framebuffer != 0)
+        {
+            var framebuffer = _framebuffer;
+            _deleteFramebuffers(1, &framebuffer);
+        }
+
+        _framebuffer = _color = _depth = 0;
+        _width = _height = 0;
+    }
+
+    private static IntPtr? FindGetProcAddress()
+    {
+        foreach (var library in new[] { "libGLX.so.0", "libGL.so.1" })
+        {
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glXGetProcAddressARB", out var export))
+            {
+                return export;
+            }
+        }
+
+        return null;
+    }
+
+    private static IntPtr Lookup(IntPtr getProcAddress, string name)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* text = bytes)
+        {
+            return ((delegate* unmanaged<byte*, IntPtr>)getProcAddress)(text);
+        }
+    }
+}
