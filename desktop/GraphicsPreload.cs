@@ -25,6 +25,7 @@ public static class GraphicsPreload
     private const string MesaDriver = "swrast_dri.so";
 
     private static int s_started;
+    private static Thread? s_thread;
 
     /// <summary>The libraries, in the order loaded: the X extensions the window library opens first, then GL.</summary>
     internal static readonly string[] Libraries =
@@ -54,8 +55,12 @@ public static class GraphicsPreload
             Name = "GL preload",
             IsBackground = true,
         };
+        s_thread = thread;
         thread.Start();
     }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for the loading to end; true when it has (or never started).</summary>
+    internal static bool Join(TimeSpan timeout) => s_thread?.Join(timeout) ?? true;
 
     /// <summary>
     /// Where Mesa's driver is looked for: the folders <c>LIBGL_DRIVERS_PATH</c> names (as Mesa reads it, separated

@@ -15,8 +15,10 @@ namespace Platform.Desktop;
 /// screen (screenshots) and the buffer swap see the finished frame. Raylib's render textures bind the window's
 /// buffer when they end, so they are drawn before <see cref="Bind"/>. <see cref="Warm"/> resolves once, ahead
 /// of the first frame, while the engine is still being built: the first resolve is where Mesa compiles its code
-/// for it. The GL entry points raylib does not offer are looked up through GLX, which the window's GL is
-/// reached through on these systems.
+/// for it. The frame is drawn upside down (its origin at the top, by clip control) and turned upright as it is
+/// copied: Mesa keeps a window's buffer top row first, and its samples fall where they fall in the window's
+/// own multisampled buffer only when the frame is laid out the same way. The GL entry points raylib does not
+/// offer are looked up through GLX, which the window's GL is reached through on these systems.
 /// </remarks>
 internal sealed unsafe class MultisampleTarget : IDisposable
 {
@@ -35,6 +37,9 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private const uint ColorBufferBit = 0x4000;
     private const uint Nearest = 0x2600;
     private const uint ScissorTest = 0x0C11;
+    private const uint LowerLeft = 0x8CA1;
+    private const uint UpperLeft = 0x8CA2;
+    private const uint NegativeOneToOne = 0x935E;
 
     private readonly delegate* unmanaged<int, uint*, void> _genFramebuffers;
     private readonly delegate* unmanaged<int, uint*, void> _deleteFramebuffers;
@@ -49,10 +54,17 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private readonly delegate* unmanaged<uint, byte> _isEnabled;
     private readonly delegate* unmanaged<uint, void> _enable;
     private readonly delegate* unmanaged<uint, void> _disable;
+    private readonly delegate* unmanaged<uint, uint, void> _clipControl;
+    private readonly delegate* unmanaged<uint> _getError;
 
     private uint _framebuffer;
     private uint _color;
     private uint _depth;
+    private uint _resolved;
+    private uint _resolvedColor;
+
+    // Whether the driver averages the samples and turns the frame upright in one copy; else it takes two.
+    private bool _oneCopy = true;
     private int _width;
     private int _height;
 
@@ -71,6 +83,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         _isEnabled = (delegate* unmanaged<uint, byte>)lookup("glIsEnabled");
         _enable = (delegate* unmanaged<uint, void>)lookup("glEnable");
         _disable = (delegate* unmanaged<uint, void>)lookup("glDisable");
+        _clipControl = (delegate* unmanaged<uint, uint, void>)lookup("glClipControl");
+        _getError = (delegate* unmanaged<uint>)lookup("glGetError");
     }
 
     /// <summary>
@@ -84,7 +98,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     [
         "glGenFramebuffers", "glDeleteFramebuffers", "glBindFramebuffer", "glGenRenderbuffers", "glDeleteRenderbuffers",
         "glBindRenderbuffer", "glRenderbufferStorageMultisample", "glFramebufferRenderbuffer", "glCheckFramebufferStatus",
-        "glBlitFramebuffer", "glIsEnabled", "glEnable", "glDisable",
+        "glBlitFramebuffer", "glIsEnabled", "glEnable", "glDisable", "glClipControl", "glGetError",
     ];
 
     /// <summary>
@@ -126,6 +140,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         }
 
         _bindFramebuffer(Framebuffer, _framebuffer);
+        _clipControl(UpperLeft, NegativeOneToOne);
         return true;
     }
 
@@ -149,9 +164,22 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             _disable(ScissorTest);
         }
 
+        _clipControl(LowerLeft, NegativeOneToOne);
         _bindFramebuffer(ReadFramebuffer, _framebuffer);
-        _bindFramebuffer(DrawFramebuffer, 0);
-        _blitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit, Nearest);
+        if (_oneCopy)
+        {
+            _bindFramebuffer(DrawFramebuffer, 0);
+            _blitFramebuffer(0, 0, _width, _height, 0, _height, _width, 0, ColorBufferBit, Nearest);
+        }
+        else
+        {
+            _bindFramebuffer(DrawFramebuffer, _resolved);
+            _blitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit, Nearest);
+            _bindFramebuffer(ReadFramebuffer, _resolved);
+            _bindFramebuffer(DrawFramebuffer, 0);
+            _blitFramebuffer(0, 0, _width, _height, 0, _height, _width, 0, ColorBufferBit, Nearest);
+        }
+
         _bindFramebuffer(Framebuffer, 0);
         if (scissor)
         {
@@ -170,8 +198,28 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             return false;
         }
 
+        // GL errors left by what ran before are not this copy's.
+        for (var i = 0; i < 32 && _getError() != 0; i++)
+        {
+        }
+
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Resolve();
+        if (_getError() != 0)
+        {
+            // The driver refuses to turn the frame upright while it averages: two copies from now on.
+            _oneCopy = false;
+            Release();
+            if (!Bind(width, height))
+            {
+                return false;
+            }
+
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Resolve();
+            return _getError() == 0;
+        }
+
         return true;
     }
 
@@ -211,24 +259,42 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         _bindFramebuffer(Framebuffer, 0);
         _width = width;
         _height = height;
+        if (_oneCopy)
+        {
+            return complete;
+        }
+
+        uint resolved;
+        _genFramebuffers(1, &resolved);
+        _resolved = resolved;
+        _bindFramebuffer(Framebuffer, resolved);
+        uint resolvedColor;
+        _genRenderbuffers(1, &resolvedColor);
+        _resolvedColor = resolvedColor;
+        _bindRenderbuffer(Renderbuffer, resolvedColor);
+        _renderbufferStorageMultisample(Renderbuffer, 0, Rgba8, width, height);
+        _framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, resolvedColor);
+        _bindRenderbuffer(Renderbuffer, 0);
+        complete &= _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        _bindFramebuffer(Framebuffer, 0);
         return complete;
     }
 
     private void Release()
     {
-        if (_color != 0 || _depth != 0)
+        if (_color != 0 || _depth != 0 || _resolvedColor != 0)
         {
-            var buffers = stackalloc uint[2] { _color, _depth };
-            _deleteRenderbuffers(2, buffers);
+            var buffers = stackalloc uint[3] { _color, _depth, _resolvedColor };
+            _deleteRenderbuffers(3, buffers);
         }
 
-        if (_framebuffer != 0)
+        if (_framebuffer != 0 || _resolved != 0)
         {
-            var framebuffer = _framebuffer;
-            _deleteFramebuffers(1, &framebuffer);
+            var framebuffers = stackalloc uint[2] { _framebuffer, _resolved };
+            _deleteFramebuffers(2, framebuffers);
         }
 
-        _framebuffer = _color = _depth = 0;
+        _framebuffer = _color = _depth = _resolved = _resolvedColor = 0;
         _width = _height = 0;
     }
 
