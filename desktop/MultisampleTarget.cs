@@ -40,6 +40,10 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private const uint LowerLeft = 0x8CA1;
     private const uint UpperLeft = 0x8CA2;
     private const uint NegativeOneToOne = 0x935E;
+    private const uint MajorVersion = 0x821B;
+    private const uint MinorVersion = 0x821C;
+    private const uint NumExtensions = 0x821D;
+    private const uint Extensions = 0x1F03;
 
     private readonly delegate* unmanaged<int, uint*, void> _genFramebuffers;
     private readonly delegate* unmanaged<int, uint*, void> _deleteFramebuffers;
@@ -56,6 +60,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private readonly delegate* unmanaged<uint, void> _disable;
     private readonly delegate* unmanaged<uint, uint, void> _clipControl;
     private readonly delegate* unmanaged<uint> _getError;
+    private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
+    private readonly delegate* unmanaged<uint, uint, byte*> _getStringi;
 
     private uint _framebuffer;
     private uint _color;
@@ -65,6 +71,10 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 
     // Whether the driver averages the samples and turns the frame upright in one copy; else it takes two.
     private bool _oneCopy = true;
+
+    // Whether the frame is drawn upside down (clip control, GL 4.5 or its extension); without it, it is drawn
+    // upright and averaged as it is, still smooth at the edges though not sampled exactly as the window would be.
+    private bool _upsideDown;
     private int _width;
     private int _height;
 
@@ -85,6 +95,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         _disable = (delegate* unmanaged<uint, void>)lookup("glDisable");
         _clipControl = (delegate* unmanaged<uint, uint, void>)lookup("glClipControl");
         _getError = (delegate* unmanaged<uint>)lookup("glGetError");
+        _getIntegerv = (delegate* unmanaged<uint, int*, void>)lookup("glGetIntegerv");
+        _getStringi = (delegate* unmanaged<uint, uint, byte*>)lookup("glGetStringi");
     }
 
     /// <summary>
@@ -98,12 +110,13 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     [
         "glGenFramebuffers", "glDeleteFramebuffers", "glBindFramebuffer", "glGenRenderbuffers", "glDeleteRenderbuffers",
         "glBindRenderbuffer", "glRenderbufferStorageMultisample", "glFramebufferRenderbuffer", "glCheckFramebufferStatus",
-        "glBlitFramebuffer", "glIsEnabled", "glEnable", "glDisable", "glClipControl", "glGetError",
+        "glBlitFramebuffer", "glIsEnabled", "glEnable", "glDisable", "glClipControl", "glGetError", "glGetIntegerv", "glGetStringi",
     ];
 
     /// <summary>
-    /// A target whose GL entry points are all found through GLX (the window's GL), or null. Call once the window
-    /// is open; nothing is called in GL until <see cref="Bind"/>.
+    /// A target whose GL entry points are all found through GLX (the window's GL), or null. Callable before the
+    /// window opens (GLX's entry points do not depend on a context), so a window can still be asked for
+    /// multisampling of its own when this is null; nothing is called in GL until <see cref="Warm"/>.
     /// </summary>
     public static MultisampleTarget? TryCreate()
     {
@@ -140,7 +153,11 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         }
 
         _bindFramebuffer(Framebuffer, _framebuffer);
-        _clipControl(UpperLeft, NegativeOneToOne);
+        if (_upsideDown)
+        {
+            _clipControl(UpperLeft, NegativeOneToOne);
+        }
+
         return true;
     }
 
@@ -164,15 +181,21 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             _disable(ScissorTest);
         }
 
-        _clipControl(LowerLeft, NegativeOneToOne);
         _bindFramebuffer(ReadFramebuffer, _framebuffer);
-        if (_oneCopy)
+        if (!_upsideDown)
         {
+            _bindFramebuffer(DrawFramebuffer, 0);
+            _blitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit, Nearest);
+        }
+        else if (_oneCopy)
+        {
+            _clipControl(LowerLeft, NegativeOneToOne);
             _bindFramebuffer(DrawFramebuffer, 0);
             _blitFramebuffer(0, 0, _width, _height, 0, _height, _width, 0, ColorBufferBit, Nearest);
         }
         else
         {
+            _clipControl(LowerLeft, NegativeOneToOne);
             _bindFramebuffer(DrawFramebuffer, _resolved);
             _blitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit, Nearest);
             _bindFramebuffer(ReadFramebuffer, _resolved);
@@ -193,6 +216,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// </summary>
     public bool Warm(int width, int height)
     {
+        _upsideDown = HasClipControl();
         if (!Bind(width, height))
         {
             return false;
@@ -205,7 +229,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Resolve();
-        if (_getError() != 0)
+        if (_getError() != 0 && _upsideDown)
         {
             // The driver refuses to turn the frame upright while it averages: two copies from now on.
             _oneCopy = false;
@@ -221,6 +245,29 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>Whether the current GL context has clip control: GL 4.5, or the extension on an older version.</summary>
+    private bool HasClipControl()
+    {
+        int major = 0, minor = 0, count = 0;
+        _getIntegerv(MajorVersion, &major);
+        _getIntegerv(MinorVersion, &minor);
+        if (major > 4 || (major == 4 && minor >= 5))
+        {
+            return true;
+        }
+
+        _getIntegerv(NumExtensions, &count);
+        for (uint i = 0; i < count; i++)
+        {
+            if (Marshal.PtrToStringAnsi((IntPtr)_getStringi(Extensions, i)) == "GL_ARB_clip_control")
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Whether <paramref name="framebuffer"/> (raylib's bound draw buffer) is this target.</summary>
@@ -259,7 +306,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         _bindFramebuffer(Framebuffer, 0);
         _width = width;
         _height = height;
-        if (_oneCopy)
+        if (_oneCopy || !_upsideDown)
         {
             return complete;
         }

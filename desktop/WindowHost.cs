@@ -70,10 +70,11 @@ public sealed class WindowHost
         // Initialise: the window (the engine is built meanwhile, when it is built here), then everything that draws into it.
         var startup = _options.Startup;
         var load = _build is null ? null : EngineLoad.Start(_build);
-        // Where the frame is multisampled off the screen, the window itself is not (see MultisampleTarget).
+        // Where the frame is multisampled off the screen, the window itself is not (see MultisampleTarget); where
+        // that cannot be, the window is.
         var flags = ConfigFlags.ResizableWindow;
-        var offScreen = _options.Multisample && MultisampleTarget.IsAvailable;
-        if (_options.Multisample && !offScreen)
+        var offScreen = _options.Multisample ? MultisampleTarget.TryCreate() : null;
+        if (_options.Multisample && offScreen is null)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -109,17 +110,17 @@ public sealed class WindowHost
         }
 
         // Made and used once while the engine is still being built: its first use is slow.
-        var multisampled = !offScreen;
-        if (offScreen && MultisampleTarget.TryCreate() is { } target)
+        var multisampled = offScreen is null;
+        if (offScreen is not null)
         {
-            if (target.Warm(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            if (offScreen.Warm(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
             {
-                _multisample = target;
+                _multisample = offScreen;
                 multisampled = true;
             }
             else
             {
-                target.Dispose();
+                offScreen.Dispose();
             }
 
             startup.Mark("multisample");
