@@ -6,8 +6,10 @@ namespace Platform.Desktop;
 /// <summary>
 /// A multisampled frame drawn off the screen and resolved into the window: the window opens without
 /// multisampling, which Mesa opens far sooner (its multisampled window buffers compile their code while the
-/// window opens, on the window's thread), and the picture is the same, four samples a pixel averaged into the
-/// window's buffer, as a multisampled window buffer is when it is shown.
+/// window opens, on the window's thread), and the picture is made the same way, four samples a pixel averaged into
+/// the window's buffer, as a multisampled window buffer is when it is shown. The scene comes out pixel for pixel
+/// as in such a window; where two triangles meet exactly on a sample (seams in the interface's shapes) the sample
+/// may go to the other one, as clip control and Mesa's window layout break such ties differently.
 /// </summary>
 /// <remarks>
 /// <see cref="Bind"/> makes it where a frame draws (sized to the window, remade when the window's size
