@@ -5,8 +5,9 @@ namespace Platform.Desktop;
 /// <summary>
 /// Loads the system's OpenGL libraries on a thread of their own at the very start of the program, so the window
 /// finds them loaded: the GLX dispatch library, Mesa's GLX and Mesa's driver with the LLVM it pulls in are large,
-/// and mapping and relocating them is a good part of opening a window. Started before the options are read, it
-/// overlaps the rest of the program's start instead of lengthening the window's.
+/// and mapping and relocating them is a good part of opening a window. Started as soon as the display is known to
+/// be there, it overlaps the rest of the program's start instead of lengthening the window's. On a system whose GL
+/// is not Mesa's, the software driver (when installed) is loaded for nothing, on this thread only.
 /// </summary>
 /// <remarks>
 /// Only Linux and the BSDs load them this way. A library that is missing is passed over: the window library
