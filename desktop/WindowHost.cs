@@ -36,6 +36,9 @@ public sealed class WindowHost
     private bool _open;
     private int _failedCaptures;
     private bool _presented;
+    private MultisampleTarget? _multisample;
+    private SpritePictures? _pictures;
+    private bool _toldOffTarget;
 
     public WindowHost(Engine engine, WindowOptions options)
     {
@@ -67,8 +70,11 @@ public sealed class WindowHost
         // Initialise: the window (the engine is built meanwhile, when it is built here), then everything that draws into it.
         var startup = _options.Startup;
         var load = _build is null ? null : EngineLoad.Start(_build);
+        // Where the frame is multisampled off the screen, the window itself is not (see MultisampleTarget); where
+        // that cannot be, the window is.
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.Multisample)
+        var offScreen = _options.Multisample ? MultisampleTarget.TryCreate() : null;
+        if (_options.Multisample && offScreen is null)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -103,6 +109,23 @@ public sealed class WindowHost
             return 1;
         }
 
+        // Made and used once while the engine is still being built: its first use is slow.
+        var multisampled = offScreen is null;
+        if (offScreen is not null)
+        {
+            if (offScreen.Warm(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            {
+                _multisample = offScreen;
+                multisampled = true;
+            }
+            else
+            {
+                offScreen.Dispose();
+            }
+
+            startup.Mark("multisample");
+        }
+
         if (load is not null)
         {
             try
@@ -111,6 +134,8 @@ public sealed class WindowHost
             }
             catch (Exception)
             {
+                _multisample?.Dispose();
+                _multisample = null;
                 Raylib.CloseWindow();
                 throw;
             }
@@ -119,6 +144,11 @@ public sealed class WindowHost
         }
 
         var log = Engine.Logger;
+        if (!multisampled)
+        {
+            log.Warning("No multisampled drawing buffer could be made; edges are drawn without smoothing.");
+        }
+
         _raylibShots = new RaylibOwnScreenshots(log, shotFolder);
 
         // Escape is handled below with the other keys, so raylib's own exit key is switched off.
@@ -136,6 +166,7 @@ public sealed class WindowHost
             fonts = FontSet.Load(log, faces);
             startup.Mark("fonts");
             pictures = new SpritePictures(engine, fonts);
+            _pictures = pictures;
             renderer = new Renderer3D(engine, new UiRenderer(engine, fonts), pictures);
             var gui = new GuiRenderer(engine, fonts);
             services.Haptics = new ShakingHaptics(haptics, renderer.Shake, engine.Clock);
@@ -173,7 +204,10 @@ public sealed class WindowHost
 
             renderer?.Dispose();
             pictures?.Dispose();
+            _pictures = null;
             fonts?.Dispose();
+            _multisample?.Dispose();
+            _multisample = null;
             Raylib.CloseWindow();
         }
     }
@@ -348,8 +382,7 @@ public sealed class WindowHost
         Raylib.BeginDrawing();
         if (!minimized)
         {
-            renderer.Draw();
-            gui.Draw();
+            DrawMultisampled(renderer, gui);
             if (first)
             {
                 _options.Startup.Mark("drawn");
@@ -381,6 +414,42 @@ public sealed class WindowHost
         {
             Console.Out.WriteLine(_options.Startup.Report());
         }
+    }
+
+    /// <summary>
+    /// The scene, the widgets and the GUI, drawn into the multisampled target when there is one and resolved
+    /// into the window's buffer. The pictures raylib draws into textures of their own are drawn first: ending
+    /// one binds the window's buffer, which would leave the target.
+    /// </summary>
+    private void DrawMultisampled(Renderer3D renderer, GuiRenderer gui)
+    {
+        var target = _multisample;
+        if (target is not null)
+        {
+            _pictures?.DrawPending();
+            if (!target.Bind(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            {
+                target.Dispose();
+                _multisample = target = null;
+                Engine.Logger.Warning("The multisampled drawing buffer could not be made at this window size; edges are drawn without smoothing.");
+            }
+        }
+
+        renderer.Draw();
+        gui.Draw();
+        if (target is null)
+        {
+            return;
+        }
+
+        if (!_toldOffTarget && !target.IsBound(Rlgl.GetActiveFramebuffer()))
+        {
+            // Something bound another buffer during the frame: what it drew after is lost to the window.
+            _toldOffTarget = true;
+            Engine.Logger.Warning("The frame left the multisampled drawing buffer before it was done; part of it is not shown.");
+        }
+
+        target.Resolve();
     }
 
     private void SaveCaptures(Image image)

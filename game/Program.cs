@@ -34,6 +34,13 @@ if (!options.Headless && !StartChecks.HasDisplay())
 }
 
 startup.Mark("checks");
+if (!options.Headless)
+{
+    // The window's GL libraries load on a thread while the host gets ready and the window library connects to
+    // the display (after the display check, whose library would otherwise wait for them).
+    GraphicsPreload.Start();
+}
+
 if (options.Headless)
 {
     return BotRunner.RunHeadless(options.BotLevels!.Value, options.Level ?? 1, Console.Out, PlayBot.Goal.Win, options.DataFolder, options.SoundWav);

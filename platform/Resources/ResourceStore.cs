@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Platform.Storage;
 
 namespace Platform.Resources;
@@ -72,7 +73,24 @@ public sealed class ResourceStore
     /// <summary>The resource parsed as JSON into <typeparamref name="T"/> (public fields count), or default when no file of that name exists.</summary>
     /// <exception cref="ArgumentException">The name is empty or leads outside the root.</exception>
     /// <exception cref="InvalidDataException">The text is not JSON that fits <typeparamref name="T"/>.</exception>
-    public T? LoadJson<T>(string name)
+    public T? LoadJson<T>(string name) => LoadJson(name, text => JsonSerializer.Deserialize<T>(text, s_json));
+
+    /// <summary>
+    /// The resource parsed as JSON into <typeparamref name="T"/> by a generated reader (<paramref name="typeInfo"/>,
+    /// from a <see cref="System.Text.Json.Serialization.JsonSerializerContext"/>), or default when no file of that
+    /// name exists. A reader made with the options <see cref="LoadJson{T}(string)"/> reads by (public fields, trailing
+    /// commas, comments) reads the same text the same way, and starts far sooner: it
+    /// looks nothing up by reflection and emits no code the first time it runs.
+    /// </summary>
+    /// <exception cref="ArgumentException">The name is empty or leads outside the root.</exception>
+    /// <exception cref="InvalidDataException">The text is not JSON that fits <typeparamref name="T"/>.</exception>
+    public T? LoadJson<T>(string name, JsonTypeInfo<T> typeInfo)
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        return LoadJson(name, text => JsonSerializer.Deserialize(text, typeInfo));
+    }
+
+    private T? LoadJson<T>(string name, Func<string, T?> read)
     {
         var text = LoadText(name);
         if (text is null)
@@ -82,7 +100,7 @@ public sealed class ResourceStore
 
         try
         {
-            return JsonSerializer.Deserialize<T>(text, s_json);
+            return read(text);
         }
         catch (JsonException ex)
         {

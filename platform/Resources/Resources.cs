@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization.Metadata;
+
 namespace Platform.Resources;
 
 /// <summary>
@@ -12,6 +14,9 @@ public static class Resources
     /// <summary><see cref="ResourceStore.LoadText"/> on the store of this thread's engine.</summary>
     public static string? LoadText(string name) => Engine.Current.Resources.LoadText(name);
 
-    /// <summary><see cref="ResourceStore.LoadJson{T}"/> on the store of this thread's engine.</summary>
+    /// <summary><see cref="ResourceStore.LoadJson{T}(string)"/> on the store of this thread's engine.</summary>
     public static T? LoadJson<T>(string name) => Engine.Current.Resources.LoadJson<T>(name);
+
+    /// <summary><see cref="ResourceStore.LoadJson{T}(string, JsonTypeInfo{T})"/> on the store of this thread's engine.</summary>
+    public static T? LoadJson<T>(string name, JsonTypeInfo<T> typeInfo) => Engine.Current.Resources.LoadJson(name, typeInfo);
 }

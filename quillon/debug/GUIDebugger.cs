@@ -110,7 +110,7 @@ public class GUIDebugger : MonoSingleton<GUIDebugger>
             return guiDebugSettings;
         }
 
-        var settings = Platform.Resources.Resources.LoadJson<GUIDebugSettings>("GUIDebugSettings");
+        var settings = Platform.Resources.Resources.LoadJson("GUIDebugSettings", GUIDebugJson.Default.GUIDebugSettings);
         if (settings is null)
         {
             Log.Warning("GUIDebugSettings not found among the resources; the inspector uses its default sizes and style.");
