@@ -9,6 +9,7 @@ public sealed class BotLevelWatch
 {
     private readonly Engine _engine;
     private readonly PlayBot _bot;
+    private readonly SceneLookup<UIManager> _ui;
     private Platform.Scene.Scene? _scene;
     private int _level;
     private float _start;
@@ -19,6 +20,7 @@ public sealed class BotLevelWatch
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _bot = bot ?? throw new ArgumentNullException(nameof(bot));
+        _ui = new SceneLookup<UIManager>(engine);
     }
 
     /// <summary>Simulated seconds since the level being played began.</summary>
@@ -41,7 +43,7 @@ public sealed class BotLevelWatch
             _ended = false;
         }
 
-        var ui = _engine.FindFirst<UIManager>();
+        var ui = _ui.Get();
         if (!_ended && ui is not null && (ui.WinPanel.ActiveSelf || ui.LosePanel.ActiveSelf))
         {
             _ended = true;

@@ -34,6 +34,8 @@ public sealed class PlayBot
     private const float HandRadius = 0.28f;
 
     private readonly Engine _engine;
+    private readonly SceneLookup<GameManager> _game;
+    private readonly SceneLookup<UIManager> _ui;
     private readonly TargetTracker _target = new();
     private SelectPlayer? _shownGroup;
     private int _groupFrames;
@@ -53,6 +55,8 @@ public sealed class PlayBot
     public PlayBot(Engine engine, Goal goal)
     {
         _engine = engine;
+        _game = new SceneLookup<GameManager>(engine);
+        _ui = new SceneLookup<UIManager>(engine);
         Mode = goal;
 
         // The bot knows how to play: the first-level hint stays away (it decides at the level's first frame).
@@ -97,8 +101,8 @@ public sealed class PlayBot
             return;
         }
 
-        var game = _engine.FindFirst<GameManager>();
-        var ui = _engine.FindFirst<UIManager>();
+        var game = _game.Get();
+        var ui = _ui.Get();
         if (game is null || ui is null)
         {
             pointer.IsPressed = false;

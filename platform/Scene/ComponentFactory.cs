@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Platform.Scene;
 
@@ -7,13 +8,13 @@ namespace Platform.Scene;
 /// <remarks>
 /// The runtime's activator keeps the constructor of each type it made, so a component costs about what
 /// <c>new</c> does; unlike a compiled expression, nothing is generated and compiled the first time a type is met,
-/// which the first scene load would wait for once per component type. What the constructor throws comes out as
-/// it was thrown.
+/// which the first scene load would wait for once per component type. Only the plain overload (public
+/// parameterless constructor) takes that cached path; the overloads with binding flags look the constructor up
+/// through a binder on every call, several times slower, and a group of characters makes hundreds of components.
+/// What the constructor throws comes out as it was thrown.
 /// </remarks>
 internal static class ComponentFactory
 {
-    private const BindingFlags Construct = BindingFlags.Public | BindingFlags.Instance | BindingFlags.CreateInstance | BindingFlags.DoNotWrapExceptions;
-
     private static readonly ConcurrentDictionary<Type, bool> Checked = new();
 
     public static Component Create(Type type)
@@ -29,6 +30,14 @@ internal static class ComponentFactory
                 ? true
                 : throw new ArgumentException($"{t.FullName} has no public parameterless constructor.", nameof(type));
         });
-        return (Component)Activator.CreateInstance(type, Construct, null, null, null)!;
+        try
+        {
+            return (Component)Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException wrapped) when (wrapped.InnerException is { } thrown)
+        {
+            ExceptionDispatchInfo.Throw(thrown);
+            throw;
+        }
     }
 }

@@ -1,4 +1,4 @@
-using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Platform.Scene;
@@ -29,10 +29,7 @@ internal sealed class InstanceBuilder : IReferenceMap
 
         foreach (var (original, copy) in _components)
         {
-            foreach (var member in SerializedMember.Of(original.GetType()))
-            {
-                member.SetValue(copy, CloneValue(member.GetValue(original)));
-            }
+            CopyMembers(SerializedMember.Of(original.GetType()), original, copy);
         }
 
         foreach (var (original, copy) in _components)
@@ -100,20 +97,24 @@ internal sealed class InstanceBuilder : IReferenceMap
 
     public object? CloneValue(object? value)
     {
-        switch (value)
+        if (value is null)
         {
-            case null:
-                return null;
-            case string:
-                return value;
-            case SceneObject or Component:
+            return null;
+        }
+
+        var rule = CloneRule.Of(value.GetType());
+        switch (rule.Kind)
+        {
+            case CloneKind.Remapped:
                 return _map.TryGetValue(value, out var copy) ? copy : value;
-            case IInstanceCloneable cloneable:
-                return cloneable.CloneForInstance(this);
-            case Array array:
+            case CloneKind.Cloneable:
+                return ((IInstanceCloneable)value).CloneForInstance(this);
+            case CloneKind.ArrayOfKept:
+                return ((Array)value).Clone();
+            case CloneKind.Array:
                 {
-                    var type = array.GetType().GetElementType()!;
-                    var result = Array.CreateInstance(type, array.Length);
+                    var array = (Array)value;
+                    var result = Array.CreateInstance(rule.ElementType!, array.Length);
                     for (var i = 0; i < array.Length; i++)
                     {
                         result.SetValue(CloneValue(array.GetValue(i)), i);
@@ -122,45 +123,152 @@ internal sealed class InstanceBuilder : IReferenceMap
                     return result;
                 }
 
-            case IList list when IsGenericList(value.GetType()):
+            case CloneKind.List:
+                return rule.CopyList!(this, value);
+            case CloneKind.Record:
                 {
-                    var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list)
+                    // A plain data record: a fresh copy with its stored members copied the same way.
+                    if (_map.TryGetValue(value, out var already))
                     {
-                        result.Add(CloneValue(item));
+                        return already;
                     }
 
-                    return result;
+                    var record = rule.CreateRecord();
+                    _map[value] = record;
+                    CopyMembers(rule.Members!, value, record);
+                    return record;
                 }
+
+            default:
+                // Strings, values, and assets (materials, meshes, clips), which template and instance share.
+                return value;
         }
-
-        var t = value.GetType();
-        if (t.IsValueType)
-        {
-            return value;
-        }
-
-        if (t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
-        {
-            // A plain data record: a fresh copy with its stored members copied the same way.
-            if (_map.TryGetValue(value, out var already))
-            {
-                return already;
-            }
-
-            var record = ctor.Invoke(null);
-            _map[value] = record;
-            foreach (var member in SerializedMember.Of(t))
-            {
-                member.SetValue(record, CloneValue(member.GetValue(value)));
-            }
-
-            return record;
-        }
-
-        // Assets (materials, meshes, clips) are shared between template and instance.
-        return value;
     }
+
+    private void CopyMembers(SerializedMember[] members, object original, object copy)
+    {
+        foreach (var member in members)
+        {
+            var value = member.GetValue(original);
+            member.SetValue(copy, member.KeptAsIs ? value : CloneValue(value));
+        }
+    }
+
+    private static object CopyKeptList<T>(InstanceBuilder builder, object list) => new List<T>((List<T>)list);
+
+    private static object CloneList<T>(InstanceBuilder builder, object list)
+    {
+        var source = (List<T>)list;
+        var result = new List<T>(source.Count);
+        foreach (var item in source)
+        {
+            result.Add((T)builder.CloneValue(item)!);
+        }
+
+        return result;
+    }
+
+    private enum CloneKind : byte
+    {
+        Kept,
+        Remapped,
+        Cloneable,
+        ArrayOfKept,
+        Array,
+        List,
+        Record,
+    }
+
+    /// <summary>
+    /// How values of one runtime type are copied, worked out once per type: the type tests, attribute look-up and
+    /// constructor search are the same for every value of it, and a group of characters copies thousands of values.
+    /// </summary>
+    private sealed class CloneRule
+    {
+        private static readonly ConcurrentDictionary<Type, CloneRule> Rules = new();
+        private static readonly MethodInfo CopyKeptListMethod = typeof(InstanceBuilder).GetMethod(nameof(CopyKeptList), BindingFlags.NonPublic | BindingFlags.Static)!;
+        private static readonly MethodInfo CloneListMethod = typeof(InstanceBuilder).GetMethod(nameof(CloneList), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+        private readonly Type? _recordType;
+
+        private CloneRule(CloneKind kind, Type? elementType = null, Func<InstanceBuilder, object, object>? copyList = null, Type? recordType = null)
+        {
+            Kind = kind;
+            ElementType = elementType;
+            CopyList = copyList;
+            _recordType = recordType;
+            Members = recordType is null ? null : SerializedMember.Of(recordType);
+        }
+
+        public CloneKind Kind { get; }
+
+        public Type? ElementType { get; }
+
+        public Func<InstanceBuilder, object, object>? CopyList { get; }
+
+        public SerializedMember[]? Members { get; }
+
+        // The runtime's activator caches the parameterless constructor of each type it made.
+        public object CreateRecord() => Activator.CreateInstance(_recordType!, nonPublic: true)!;
+
+        public static CloneRule Of(Type type) => Rules.GetOrAdd(type, static t => Make(t));
+
+        // The tests in the order that decides a value's copy: references into the hierarchy, values that copy
+        // themselves, arrays, lists, plain values, data records, and anything else shared.
+        private static CloneRule Make(Type t)
+        {
+            if (t == typeof(string))
+            {
+                return new CloneRule(CloneKind.Kept);
+            }
+
+            if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t))
+            {
+                return new CloneRule(CloneKind.Remapped);
+            }
+
+            if (typeof(IInstanceCloneable).IsAssignableFrom(t))
+            {
+                return new CloneRule(CloneKind.Cloneable);
+            }
+
+            if (t.IsArray)
+            {
+                var element = t.GetElementType()!;
+
+                // Only a one-dimensional array from zero copies as a whole: Clone keeps the shape of any other.
+                return new CloneRule(t.IsSZArray && IsKeptElement(element) ? CloneKind.ArrayOfKept : CloneKind.Array, element);
+            }
+
+            if (IsGenericList(t))
+            {
+                var element = t.GetGenericArguments()[0];
+                var method = (IsKeptElement(element) ? CopyKeptListMethod : CloneListMethod).MakeGenericMethod(element);
+                return new CloneRule(CloneKind.List, element, method.CreateDelegate<Func<InstanceBuilder, object, object>>());
+            }
+
+            if (t.IsValueType)
+            {
+                return new CloneRule(CloneKind.Kept);
+            }
+
+            if (t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+            {
+                return new CloneRule(CloneKind.Record, recordType: t);
+            }
+
+            return new CloneRule(CloneKind.Kept);
+        }
+
+        // A declared type all of whose values copy as themselves: strings, and value types that do not copy
+        // themselves (a boxed value has exactly the declared type, or is null for a nullable one).
+        public static bool IsKeptElement(Type element) =>
+            element == typeof(string)
+            || (element.IsValueType && Of(Nullable.GetUnderlyingType(element) ?? element).Kind == CloneKind.Kept);
+    }
+
+    /// <summary>True when every value of the declared type <paramref name="type"/> is its own copy (strings, plain values).</summary>
+    internal static bool KeepsValuesOf(Type type) => CloneRule.IsKeptElement(type);
 
     private static bool IsGenericList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 }

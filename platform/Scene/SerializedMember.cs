@@ -20,6 +20,7 @@ public sealed class SerializedMember
         Name = field.Name;
         MemberType = field.FieldType;
         DeclaringType = field.DeclaringType!;
+        KeptAsIs = InstanceBuilder.KeepsValuesOf(MemberType);
     }
 
     private SerializedMember(PropertyInfo property)
@@ -28,6 +29,7 @@ public sealed class SerializedMember
         Name = property.Name;
         MemberType = property.PropertyType;
         DeclaringType = property.DeclaringType!;
+        KeptAsIs = InstanceBuilder.KeepsValuesOf(MemberType);
     }
 
     public string Name { get; }
@@ -35,6 +37,9 @@ public sealed class SerializedMember
     public Type MemberType { get; }
 
     public Type DeclaringType { get; }
+
+    /// <summary>True when an instance holds the very value its original does (a string or plain value), with nothing to copy or remap.</summary>
+    internal bool KeptAsIs { get; }
 
     public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -16,6 +16,15 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     private bool _worldDirty = true;
+    private bool _hasChanged = true;
+
+    // Set by a mark that reached this transform and everything below it: then this transform and all its
+    // descendants are flagged dirty and changed, and the next mark can stop here. A deep chain (characters
+    // linked hand to hand) is written body by body, parents first, each write marking all below it; without
+    // this, a frame would walk the chain once per body. Cleared when this transform's world pose is brought up
+    // to date, and on it and up its parents when the changed flag of any of them is cleared, so flags stay
+    // closed downward: a transform with it set has it set on every child.
+    private bool _subtreeMarked;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -57,7 +66,22 @@ public sealed class Transform : Component
     internal List<Transform> ChildList => _children;
 
     /// <summary>Set by any change of this transform's world pose (also through a parent); cleared by whoever consumes it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            _hasChanged = value;
+            if (!value)
+            {
+                // Below a transform whose flag is clear every flag is clear too, so the walk stops at the first.
+                for (var t = this; t is not null && t._subtreeMarked; t = t._parent)
+                {
+                    t._subtreeMarked = false;
+                }
+            }
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -203,8 +227,20 @@ public sealed class Transform : Component
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // The same values as setting Position and then Rotation, with one mark of the hierarchy below.
+        rotation = Quaternion.Normalize(rotation);
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Conjugate(_parent._rotation) * rotation);
+        }
+
+        MarkDirty();
     }
 
     public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
@@ -418,12 +454,20 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        _worldDirty = true;
-        HasChanged = true;
-        foreach (var child in _children)
+        if (_subtreeMarked)
         {
-            child.MarkDirty();
+            return;
         }
+
+        _worldDirty = true;
+        _hasChanged = true;
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty();
+        }
+
+        _subtreeMarked = true;
     }
 
     private void UpdateWorld()
@@ -448,6 +492,7 @@ public sealed class Transform : Component
         }
 
         _worldDirty = false;
+        _subtreeMarked = false;
     }
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 scale) => new(

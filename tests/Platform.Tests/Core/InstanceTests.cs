@@ -33,6 +33,118 @@ public sealed class InstanceTests : IDisposable
         public void Hit() => calls++;
     }
 
+    /// <summary>Collections and records of every kind the copy treats its own way, filled in by the table below.</summary>
+    public sealed class Holder : Behaviour
+    {
+        public int[] numbers = Array.Empty<int>();
+        public string[] words = Array.Empty<string>();
+        public Vector2[] points = Array.Empty<Vector2>();
+        public int?[] maybeNumbers = Array.Empty<int?>();
+        public Entry[] records = Array.Empty<Entry>();
+        public Part?[] parts = Array.Empty<Part?>();
+        public List<int> numberList = new();
+        public List<string> wordList = new();
+        public List<Vector3> pointList = new();
+        public List<int?> maybeNumberList = new();
+        public List<Entry> recordList = new();
+        public List<Part> partList = new();
+        public object? boxed;
+        public Entry? record;
+        public Entry? sameRecord;
+    }
+
+    public static TheoryData<string> CopiedMembers => new()
+    {
+        "numbers", "words", "points", "maybeNumbers", "records", "parts",
+        "numberList", "wordList", "pointList", "maybeNumberList", "recordList", "partList", "boxed",
+    };
+
+    [Theory]
+    [MemberData(nameof(CopiedMembers))]
+    public void Every_collection_of_a_copy_is_its_own_with_the_templates_items_and_references_to_the_copy(string member)
+    {
+        var root = SceneObject.CreateTemplate("holder");
+        var holder = root.AddComponent<Holder>();
+        var part = root.AddComponent<Part>();
+        var shared = new Entry { score = 3, main = part };
+        holder.numbers = new[] { 1, -2, 3 };
+        holder.words = new[] { "a", null!, "c" };
+        holder.points = new[] { new Vector2(1, 2), new Vector2(-3, 4) };
+        holder.maybeNumbers = new int?[] { 5, null };
+        holder.records = new[] { shared, shared, null! };
+        holder.parts = new Part?[] { part, null };
+        holder.numberList = new List<int>(8) { 4, 5 };
+        holder.wordList = new List<string> { "x", "y", "z" };
+        holder.pointList = new List<Vector3> { Vector3.UnitX };
+        holder.maybeNumberList = new List<int?> { null, 6 };
+        holder.recordList = new List<Entry> { shared, shared };
+        holder.partList = new List<Part> { part, part };
+        holder.boxed = new[] { 7, 8 };
+
+        var copy = _f.Engine.Instantiate(root);
+        var copied = copy.GetComponent<Holder>()!;
+        var copiedPart = copy.GetComponent<Part>()!;
+        var field = typeof(Holder).GetField(member)!;
+        var before = (System.Collections.IList)field.GetValue(holder)!;
+        var after = (System.Collections.IList)field.GetValue(copied)!;
+
+        Assert.NotSame(before, after);
+        Assert.Equal(before.GetType(), after.GetType());
+        Assert.Equal(before.Count, after.Count);
+        Entry? firstRecord = null;
+        for (var i = 0; i < before.Count; i++)
+        {
+            switch (before[i])
+            {
+                case Part:
+                    Assert.Same(copiedPart, after[i]);
+                    break;
+                case Entry entry:
+                    // A record met twice is copied once, and its references point into the copy.
+                    var copiedEntry = Assert.IsType<Entry>(after[i]);
+                    Assert.NotSame(entry, copiedEntry);
+                    Assert.Equal(entry.score, copiedEntry.score);
+                    Assert.Same(copiedPart, copiedEntry.main);
+                    firstRecord ??= copiedEntry;
+                    Assert.Same(firstRecord, copiedEntry);
+                    break;
+                default:
+                    Assert.Equal(before[i], after[i]);
+                    break;
+            }
+        }
+
+        // Changing the copy's collection leaves the template's alone.
+        var count = before.Count;
+        if (after is Array array)
+        {
+            array.SetValue(null, 0);
+            Assert.NotNull(before[0]);
+        }
+        else
+        {
+            after.Clear();
+            Assert.Equal(count, before.Count);
+        }
+    }
+
+    [Fact]
+    public void A_record_held_by_two_members_is_copied_once_and_plain_values_and_text_stay_the_same()
+    {
+        var root = SceneObject.CreateTemplate("holder");
+        var holder = root.AddComponent<Holder>();
+        holder.record = new Entry { score = 9 };
+        holder.sameRecord = holder.record;
+        holder.boxed = "text";
+
+        var copied = _f.Engine.Instantiate(root).GetComponent<Holder>()!;
+
+        Assert.NotSame(holder.record, copied.record);
+        Assert.Same(copied.record, copied.sameRecord);
+        Assert.Equal(9, copied.record!.score);
+        Assert.Same(holder.boxed, copied.boxed);
+    }
+
     private static (SceneObject Root, Part Left, Part Right) BuildTemplate(SceneObject outside)
     {
         var root = SceneObject.CreateTemplate("group");

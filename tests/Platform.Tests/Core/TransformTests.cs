@@ -167,4 +167,143 @@ public sealed class TransformTests : IDisposable
             Assert.Equal(worldBefore, child.Position);
         }
     }
+    // A chain of four, moved at the top once so that the whole chain is marked, then one of these
+    // between that move and a second one; after the second move every link must be flagged and must
+    // follow, whatever the step in between cleared or brought up to date.
+    public static TheoryData<string> StepsBetweenTwoMoves => new()
+    {
+        "nothing",
+        "the bottom's changed flag cleared",
+        "a middle link's changed flag cleared",
+        "every changed flag cleared, bottom first",
+        "every changed flag cleared, top first",
+        "the bottom's world pose read",
+        "a middle link's world pose read",
+        "the bottom read, then its flag cleared",
+        "a new link hung under the bottom",
+        "the bottom moved to another parent and back",
+    };
+
+    [Theory]
+    [MemberData(nameof(StepsBetweenTwoMoves))]
+    public void Every_link_below_a_moved_transform_follows_it_and_is_flagged_changed(string between)
+    {
+        var chain = new Transform[4];
+        for (var i = 0; i < chain.Length; i++)
+        {
+            chain[i] = new SceneObject("link" + i).Transform;
+            if (i > 0)
+            {
+                chain[i].SetParent(chain[i - 1], worldPositionStays: false);
+                chain[i].LocalPosition = new Vector3(0, -1, 0);
+            }
+        }
+
+        chain[0].Position = new Vector3(1, 0, 0);
+        var other = new SceneObject("other").Transform;
+        switch (between)
+        {
+            case "nothing": break;
+            case "the bottom's changed flag cleared": chain[3].HasChanged = false; break;
+            case "a middle link's changed flag cleared": chain[1].HasChanged = false; break;
+            case "every changed flag cleared, bottom first":
+                for (var i = chain.Length - 1; i >= 0; i--)
+                {
+                    chain[i].HasChanged = false;
+                }
+
+                break;
+            case "every changed flag cleared, top first":
+                foreach (var t in chain)
+                {
+                    t.HasChanged = false;
+                }
+
+                break;
+            case "the bottom's world pose read": _ = chain[3].Position; break;
+            case "a middle link's world pose read": _ = chain[1].Position; break;
+            case "the bottom read, then its flag cleared":
+                _ = chain[3].Position;
+                chain[3].HasChanged = false;
+                break;
+            case "a new link hung under the bottom":
+                var extra = new SceneObject("extra").Transform;
+                _ = extra.Position;
+                extra.HasChanged = false;
+                extra.SetParent(chain[3], worldPositionStays: false);
+                extra.LocalPosition = new Vector3(0, -1, 0);
+                _ = extra.Position;
+                extra.HasChanged = false;
+                break;
+            case "the bottom moved to another parent and back":
+                chain[3].SetParent(other, worldPositionStays: false);
+                _ = chain[3].Position;
+                chain[3].HasChanged = false;
+                chain[3].SetParent(chain[2], worldPositionStays: false);
+                break;
+            default: throw new ArgumentOutOfRangeException(nameof(between), between, null);
+        }
+
+        // Only the flags the second move sets count; the world poses are left as they are.
+        var all = new List<Transform>();
+        chain[0].GetHierarchy(all);
+        foreach (var t in all)
+        {
+            t.HasChanged = false;
+        }
+
+        chain[0].Position = new Vector3(2, 5, 0);
+        for (var i = 0; i < all.Count; i++)
+        {
+            Assert.True(all[i].HasChanged, $"{all[i].Name} after {between}");
+            Near(new Vector3(2, 5 - i, 0), all[i].Position);
+        }
+
+        // A move of a lower link flags it and below, never above.
+        foreach (var t in all)
+        {
+            t.HasChanged = false;
+        }
+
+        chain[2].Position = new Vector3(7, 0, 0);
+        Assert.False(chain[0].HasChanged);
+        Assert.False(chain[1].HasChanged);
+        Assert.True(chain[2].HasChanged);
+        Assert.True(chain[3].HasChanged);
+        Near(new Vector3(7, -1, 0), chain[3].Position);
+    }
+
+    [Fact]
+    public void Setting_position_and_rotation_together_gives_exactly_the_pose_of_setting_them_one_after_the_other()
+    {
+        Transform Nested(out Transform middle)
+        {
+            var top = new SceneObject("top").Transform;
+            top.SetLocalPose(new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(0.4f, -0.3f, 0.2f), new Vector3(1.5f, 0.5f, 2f));
+            middle = new SceneObject("middle").Transform;
+            middle.SetParent(top, worldPositionStays: false);
+            middle.SetLocalPose(new Vector3(-2, 0.5f, 1), Quaternion.CreateFromYawPitchRoll(-1.1f, 0.7f, 0.05f), new Vector3(0.8f, 1.25f, 1f));
+            var leaf = new SceneObject("leaf").Transform;
+            leaf.SetParent(middle, worldPositionStays: false);
+            leaf.LocalPosition = new Vector3(0.3f, -0.7f, 0.9f);
+            return leaf;
+        }
+
+        var position = new Vector3(4.25f, -3.5f, 0.125f);
+        var rotation = new Quaternion(0.1f, 0.7f, -0.2f, 0.65f); // not of unit length
+        var apart = Nested(out var apartMiddle);
+        apartMiddle.Position = position;
+        apartMiddle.Rotation = rotation;
+        var together = Nested(out var togetherMiddle);
+        togetherMiddle.HasChanged = false;
+        together.HasChanged = false;
+        togetherMiddle.SetPositionAndRotation(position, rotation);
+
+        Assert.Equal(apartMiddle.LocalPosition, togetherMiddle.LocalPosition);
+        Assert.Equal(apartMiddle.LocalRotation, togetherMiddle.LocalRotation);
+        Assert.Equal(apart.Position, together.Position);
+        Assert.Equal(apart.Rotation, together.Rotation);
+        Assert.True(togetherMiddle.HasChanged);
+        Assert.True(together.HasChanged);
+    }
 }
