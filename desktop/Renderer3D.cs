@@ -34,6 +34,10 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Height above the surface below at which a body's shadow has faded out, in world units.</summary>
     public const float ShadowReach = 8f;
 
+    // Opaque triangles handed to the driver at a time (see DrawOpaque): pieces of a fraction of a crowded frame keep
+    // a software rasteriser busy alongside the drawing thread without the overhead of many small pieces.
+    private const int TrianglesPerFlush = 12_000;
+
     private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
 
     private readonly Engine _engine;
@@ -123,9 +127,7 @@ public sealed unsafe class Renderer3D : IDisposable
         _pictures?.DrawPending();
         var camera = Camera.Main;
         var (top, bottom) = SkyGradient.Of(_settings.Skybox, camera?.backgroundColor ?? Color.Black);
-        var bottomColor = RaylibConvert.ToRaylib(bottom);
-        Raylib.ClearBackground(bottomColor);
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RaylibConvert.ToRaylib(top), bottomColor);
+        DrawSky(RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(bottom));
         if (camera is null)
         {
             return;
@@ -140,6 +142,7 @@ public sealed unsafe class Renderer3D : IDisposable
             DrawOpaque(_list.Opaque);
             _shadows.Find(_list.ShadowCasters, _physics);
             _shadows.Draw(_softDisc);
+            GlCalls.Flush();
             DrawSeeThrough(_list.SeeThrough);
             ParticlePass.Draw(_particles, _engine.ActiveScene, camera, _softDisc);
         }
@@ -166,6 +169,31 @@ public sealed unsafe class Renderer3D : IDisposable
             _instancedShader.Dispose();
             Raylib.MemFree(_instancedMaterial.Maps);
         }
+    }
+
+    /// <summary>
+    /// Fills the window with the sky. The sky is opaque and covers every pixel, so the colours need neither clearing
+    /// nor blending (each would read or write every sample of the frame once more): only the depth is cleared, where
+    /// the driver's own clear can be reached.
+    /// </summary>
+    private static void DrawSky(Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (GlCalls.IsAvailable)
+        {
+            Rlgl.EnableDepthMask();
+            GlCalls.ClearDepth();
+        }
+        else
+        {
+            Raylib.ClearBackground(bottom);
+        }
+
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), top, bottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        GlCalls.Flush();
     }
 
     private void Begin3D(Camera camera)
@@ -229,6 +257,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private void DrawOpaque(ReadOnlySpan<QueuedSurface> surfaces)
     {
         var start = 0;
+        var unflushed = 0;
         while (start < surfaces.Length)
         {
             var end = start + 1;
@@ -249,8 +278,20 @@ public sealed unsafe class Renderer3D : IDisposable
                 DrawInstanced(surfaces[start..end]);
             }
 
+            // Handed over in pieces, the triangles drawn so far are filled while the next ones are prepared.
+            unflushed += (end - start) * surfaces[start].Mesh.TriangleCount;
+            if (unflushed >= TrianglesPerFlush)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlCalls.Flush();
+                unflushed = 0;
+            }
+
             start = end;
         }
+
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.Flush();
     }
 
     /// <summary>Draws surfaces of one mesh and one look in a single call.</summary>

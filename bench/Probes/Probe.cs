@@ -15,6 +15,9 @@ public static class Probe
                                                   the time to the first frame shown; exit 0 when every start reported
           step-cost [level=6] [repeats=5]          the bot wins a level; its frame time split into the stages of the physics step
           chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; exit 0 when every body sleeps at the end
+          draw-frames [ragdolls=100] [frames=200] [plain]
+                                                  the drawing benchmark's frames in a window (run it in a virtual display), each
+                                                  waited for; prints their median and mean time
         """;
 
     /// <summary>Runs the probe that <paramref name="args"/> names; false when they name none.</summary>
@@ -117,6 +120,18 @@ public static class Probe
                     }
 
                     output.WriteLine(StepCost.Run(level, repeats));
+                    code = 0;
+                    return true;
+                }
+
+            case "draw-frames":
+                {
+                    if (!TryCount(args, 1, 100, output, out var ragdolls) || !TryCount(args, 2, 200, output, out var frames))
+                    {
+                        return true;
+                    }
+
+                    output.WriteLine(DrawFrames.Run(ragdolls, frames, withPlain: args.Length > 3 && args[3] == "plain"));
                     code = 0;
                     return true;
                 }

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Bench.Drawing;
+
+namespace Bench.Probes;
+
+/// <summary>
+/// Frames of the drawing benchmark's scene timed one by one, each waited for until the driver has finished it:
+/// the median and mean of the renderer's frame, still and moving, and of the plain loop. Quicker to run than the
+/// benchmark, to compare two builds in the same minutes.
+/// </summary>
+public static class DrawFrames
+{
+    public static string Run(int ragdolls, int frames, bool withPlain)
+    {
+        var bench = new DrawingBenchmark { Ragdolls = ragdolls };
+        bench.Setup();
+        try
+        {
+            var lines = new List<string> { $"{ragdolls} ragdolls, {frames} frames each" };
+            lines.Add(Time("renderer", bench.Renderer, frames));
+            lines.Add(Time("renderer, bodies moving", bench.RendererMoving, frames));
+            if (withPlain)
+            {
+                lines.Add(Time("plain loop", bench.Plain, frames));
+            }
+
+            return string.Join(Environment.NewLine, lines);
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+    }
+
+    private static string Time(string name, Action frame, int frames)
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            frame();
+        }
+
+        GlFinish();
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            frame();
+            GlFinish();
+            times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+
+        Array.Sort(times);
+        return $"  {name,-24} median {times[frames / 2],6:F2} ms   mean {times.Average(),6:F2} ms";
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+}
