@@ -44,13 +44,17 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly UiRenderer? _interface;
     private readonly SpritePictures? _pictures;
     private readonly RenderSettings _settings;
-    private readonly LitShader _shader;
     private readonly SceneMeshes _meshes;
     private readonly DrawList _list;
     private readonly ShadowPass _shadows = new();
-    private readonly LitShader? _instancedShader;
-    private Raylib_cs.Material _material;
-    private Raylib_cs.Material _instancedMaterial;
+
+    // One call per surface and instanced, each with a picture and plain (see LitShader); the instanced and the plain
+    // ones are missing where the driver refused them.
+    private readonly Shading _lit;
+    private readonly Shading? _plainLit;
+    private readonly Shading? _instanced;
+    private readonly Shading? _plainInstanced;
+    private readonly uint _white;
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly Texture2D _softDisc;
     private PhysicsWorld? _physics;
@@ -74,21 +78,19 @@ public sealed unsafe class Renderer3D : IDisposable
         _engine = engine;
 
         _settings = engine.RenderSettings;
-        _shader = LitShader.Load(engine.Logger);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        if (_shader.IsCompiled)
+        _lit = new Shading(LitShader.Load(engine.Logger));
+        if (_lit.Shader.IsCompiled)
         {
-            _instancedShader = LitShader.LoadInstanced(engine.Logger);
+            _plainLit = Shading.IfCompiled(LitShader.Load(engine.Logger, textured: false));
+            _instanced = Shading.IfCompiled(LitShader.LoadInstanced(engine.Logger));
+            if (_instanced is not null)
+            {
+                _plainInstanced = Shading.IfCompiled(LitShader.LoadInstanced(engine.Logger, textured: false));
+            }
         }
 
-        if (_instancedShader is not null)
-        {
-            _instancedMaterial = Raylib.LoadMaterialDefault();
-            _instancedMaterial.Shader = _instancedShader.Shader;
-        }
-
-        var white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        var white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _white = white.Id;
         _meshes = new SceneMeshes();
         _list = new DrawList(_meshes, pictures, white);
 
@@ -162,13 +164,10 @@ public sealed unsafe class Renderer3D : IDisposable
         _disposed = true;
         _meshes.Dispose();
         Raylib.UnloadTexture(_softDisc);
-        _shader.Dispose();
-        Raylib.MemFree(_material.Maps);
-        if (_instancedShader is not null)
-        {
-            _instancedShader.Dispose();
-            Raylib.MemFree(_instancedMaterial.Maps);
-        }
+        _lit.Dispose();
+        _plainLit?.Dispose();
+        _instanced?.Dispose();
+        _plainInstanced?.Dispose();
     }
 
     /// <summary>
@@ -220,8 +219,12 @@ public sealed unsafe class Renderer3D : IDisposable
 
         FindLight(out var direction, out var color);
         var ambient = _settings.AmbientLight;
-        _shader.SetFrame(direction, color, new Vector3(ambient.R, ambient.G, ambient.B), camera.Transform.Position);
-        _instancedShader?.SetFrame(direction, color, new Vector3(ambient.R, ambient.G, ambient.B), camera.Transform.Position);
+        var ambientColor = new Vector3(ambient.R, ambient.G, ambient.B);
+        var eye = camera.Transform.Position;
+        _lit.Shader.SetFrame(direction, color, ambientColor, eye);
+        _plainLit?.Shader.SetFrame(direction, color, ambientColor, eye);
+        _instanced?.Shader.SetFrame(direction, color, ambientColor, eye);
+        _plainInstanced?.Shader.SetFrame(direction, color, ambientColor, eye);
     }
 
     private static void End3D()
@@ -266,7 +269,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 end++;
             }
 
-            if (end - start == 1 || _instancedShader is null)
+            if (end - start == 1 || _instanced is null)
             {
                 for (var i = start; i < end; i++)
                 {
@@ -308,9 +311,10 @@ public sealed unsafe class Renderer3D : IDisposable
         }
 
         ref readonly var first = ref run[0];
-        RaylibConvert.SetAlbedo(_instancedMaterial, RaylibConvert.ToRaylib(first.Color), first.Texture);
-        _instancedShader!.SetSurface(first.Emission, first.Lighting);
-        Raylib.DrawMeshInstanced(first.Mesh, _instancedMaterial, _instances, run.Length);
+        var shading = first.Texture.Id == _white ? _plainInstanced ?? _instanced! : _instanced!;
+        RaylibConvert.SetAlbedo(shading.Material, RaylibConvert.ToRaylib(first.Color), first.Texture);
+        shading.Shader.SetSurface(first.Emission, first.Lighting);
+        Raylib.DrawMeshInstanced(first.Mesh, shading.Material, _instances, run.Length);
     }
 
     private void DrawSeeThrough(ReadOnlySpan<QueuedSurface> surfaces)
@@ -344,8 +348,48 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void Draw(in QueuedSurface surface)
     {
-        RaylibConvert.SetAlbedo(_material, RaylibConvert.ToRaylib(surface.Color), surface.Texture);
-        _shader.SetSurface(surface.Emission, surface.Lighting);
-        Raylib.DrawMesh(surface.Mesh, _material, RaylibConvert.ToRaylib(surface.Model));
+        var shading = surface.Texture.Id == _white ? _plainLit ?? _lit : _lit;
+        RaylibConvert.SetAlbedo(shading.Material, RaylibConvert.ToRaylib(surface.Color), surface.Texture);
+        shading.Shader.SetSurface(surface.Emission, surface.Lighting);
+        Raylib.DrawMesh(surface.Mesh, shading.Material, RaylibConvert.ToRaylib(surface.Model));
+    }
+
+    /// <summary>A lit shader and the raylib material that draws with it.</summary>
+    private sealed class Shading : IDisposable
+    {
+        public Shading(LitShader shader)
+        {
+            Shader = shader;
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = shader.Shader;
+            Material = material;
+        }
+
+        public LitShader Shader { get; }
+
+        public Raylib_cs.Material Material { get; }
+
+        /// <summary>The shader with its material, or null (and the shader unloaded) when it is only raylib's fallback.</summary>
+        public static Shading? IfCompiled(LitShader? shader)
+        {
+            if (shader is null)
+            {
+                return null;
+            }
+
+            if (!shader.IsCompiled)
+            {
+                shader.Dispose();
+                return null;
+            }
+
+            return new Shading(shader);
+        }
+
+        public void Dispose()
+        {
+            Shader.Dispose();
+            Raylib.MemFree(Material.Maps);
+        }
     }
 }
