@@ -7,16 +7,22 @@ namespace Bench.Probes;
 /// <summary>
 /// Frames of the drawing benchmark's scene timed one by one, each waited for until the driver has finished it:
 /// the median and mean of the renderer's frame, still and moving, and of the plain loop. Quicker to run than the
-/// benchmark, to compare two builds in the same minutes.
+/// benchmark, to compare two builds in the same minutes. It can save the renderer's frame first, to compare the
+/// pictures of two builds.
 /// </summary>
 public static class DrawFrames
 {
-    public static string Run(int ragdolls, int frames, bool withPlain)
+    public static string Run(int ragdolls, int frames, bool withPlain, string? screenshot = null)
     {
         var bench = new DrawingBenchmark { Ragdolls = ragdolls };
         bench.Setup();
         try
         {
+            if (screenshot is not null)
+            {
+                bench.SaveRendererFrame(screenshot);
+            }
+
             var lines = new List<string> { $"{ragdolls} ragdolls, {frames} frames each" };
             lines.Add(Time("renderer", bench.Renderer, frames));
             lines.Add(Time("renderer, bodies moving", bench.RendererMoving, frames));

@@ -15,9 +15,10 @@ public static class Probe
                                                   the time to the first frame shown; exit 0 when every start reported
           step-cost [level=6] [repeats=5]          the bot wins a level; its frame time split into the stages of the physics step
           chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; exit 0 when every body sleeps at the end
-          draw-frames [ragdolls=100] [frames=200] [plain]
+          draw-frames [ragdolls=100] [frames=200] [plain] [shot=PATH]
                                                   the drawing benchmark's frames in a window (run it in a virtual display), each
-                                                  waited for; prints their median and mean time
+                                                  waited for; prints their median and mean time (with the plain loop's too); can
+                                                  save the renderer's first frame as a PNG
         """;
 
     /// <summary>Runs the probe that <paramref name="args"/> names; false when they name none.</summary>
@@ -131,7 +132,8 @@ public static class Probe
                         return true;
                     }
 
-                    output.WriteLine(DrawFrames.Run(ragdolls, frames, withPlain: args.Length > 3 && args[3] == "plain"));
+                    var shot = Array.Find(args, static a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
+                    output.WriteLine(DrawFrames.Run(ragdolls, frames, withPlain: Array.IndexOf(args, "plain") > 0, shot));
                     code = 0;
                     return true;
                 }
