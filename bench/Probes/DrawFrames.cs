@@ -6,7 +6,8 @@ namespace Bench.Probes;
 
 /// <summary>
 /// Frames of the drawing benchmark's scene timed one by one, each waited for until the driver has finished it:
-/// the median and mean of the renderer's frame, still and moving, and of the plain loop. Quicker to run than the
+/// the median and mean of the renderer's frame, still and moving, and of the plain loop, and the processor time a
+/// frame took on all of the process's threads (the driver's rasteriser threads too). Quicker to run than the
 /// benchmark, to compare two builds in the same minutes. It can save the renderer's frame first, to compare the
 /// pictures of two builds.
 /// </summary>
@@ -48,6 +49,8 @@ public static class DrawFrames
 
         GlFinish();
         var times = new double[frames];
+        using var process = Process.GetCurrentProcess();
+        var processorBefore = process.TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
             var started = Stopwatch.GetTimestamp();
@@ -56,8 +59,10 @@ public static class DrawFrames
             times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
 
+        process.Refresh();
+        var processor = (process.TotalProcessorTime - processorBefore).TotalMilliseconds / frames;
         Array.Sort(times);
-        return $"  {name,-24} median {times[frames / 2],6:F2} ms   mean {times.Average(),6:F2} ms";
+        return $"  {name,-24} median {times[frames / 2],6:F2} ms   mean {times.Average(),6:F2} ms   processor time {processor,6:F2} ms";
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
