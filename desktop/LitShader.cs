@@ -7,7 +7,9 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// The shader every mesh is drawn with: one directional light (half-Lambert) plus ambient light and a little
-/// rim light, or flat colour for unlit surfaces. Uniforms are set only when their value changes.
+/// rim light, or flat colour for unlit surfaces. Uniforms are set only when their value changes. The plain variant
+/// (<c>textured: false</c>) leaves the picture out: it draws what the textured one draws with the plain white
+/// picture, without a texture read and a texture coordinate per pixel.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -37,9 +39,9 @@ internal sealed unsafe class LitShader : IDisposable
     public bool IsCompiled => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Compiles the shader; when the driver refuses it, logs why and falls back to raylib's flat shader.</summary>
-    public static LitShader Load(Logger log)
+    public static LitShader Load(Logger log, bool textured = true)
     {
-        var shader = Raylib.LoadShaderFromMemory(ReadSource("lit.vs.glsl"), ReadSource("lit.fs.glsl"));
+        var shader = Raylib.LoadShaderFromMemory(ReadSource("lit.vs.glsl", textured), ReadSource("lit.fs.glsl", textured));
         var lit = new LitShader(shader);
         if (!lit.IsCompiled)
         {
@@ -53,9 +55,9 @@ internal sealed unsafe class LitShader : IDisposable
     /// The same shading for instanced drawing (<see cref="Raylib.DrawMeshInstanced(Mesh, Raylib_cs.Material, Matrix4x4[], int)"/>),
     /// or null when the driver refuses it (meshes are then drawn one call each).
     /// </summary>
-    public static LitShader? LoadInstanced(Logger log)
+    public static LitShader? LoadInstanced(Logger log, bool textured = true)
     {
-        var shader = Raylib.LoadShaderFromMemory(ReadSource("lit-instanced.vs.glsl"), ReadSource("lit.fs.glsl"));
+        var shader = Raylib.LoadShaderFromMemory(ReadSource("lit-instanced.vs.glsl", textured), ReadSource("lit.fs.glsl", textured));
         var lit = new LitShader(shader);
         if (!lit.IsCompiled)
         {
@@ -104,11 +106,19 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private static string ReadSource(string name)
+    /// <summary>The source of one stage; textured, with TEXTURED defined right after its version line.</summary>
+    internal static string ReadSource(string name, bool textured)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Shaders/" + name)
             ?? throw new InvalidOperationException($"The shader source '{name}' is not built into the desktop assembly.");
         using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        var source = reader.ReadToEnd();
+        if (!textured)
+        {
+            return source;
+        }
+
+        var versionEnd = source.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return source.Insert(versionEnd, "#define TEXTURED\n");
     }
 }

@@ -34,19 +34,27 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Height above the surface below at which a body's shadow has faded out, in world units.</summary>
     public const float ShadowReach = 8f;
 
+    // Opaque triangles handed to the driver at a time (see DrawOpaque): pieces of a fraction of a crowded frame keep
+    // a software rasteriser busy alongside the drawing thread without the overhead of many small pieces.
+    private const int TrianglesPerFlush = 12_000;
+
     private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
 
     private readonly Engine _engine;
     private readonly UiRenderer? _interface;
     private readonly SpritePictures? _pictures;
     private readonly RenderSettings _settings;
-    private readonly LitShader _shader;
     private readonly SceneMeshes _meshes;
     private readonly DrawList _list;
     private readonly ShadowPass _shadows = new();
-    private readonly LitShader? _instancedShader;
-    private Raylib_cs.Material _material;
-    private Raylib_cs.Material _instancedMaterial;
+
+    // One call per surface and instanced, each with a picture and plain (see LitShader); the instanced and the plain
+    // ones are missing where the driver refused them.
+    private readonly Shading _lit;
+    private readonly Shading? _plainLit;
+    private readonly Shading? _instanced;
+    private readonly Shading? _plainInstanced;
+    private readonly uint _white;
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly Texture2D _softDisc;
     private PhysicsWorld? _physics;
@@ -70,21 +78,19 @@ public sealed unsafe class Renderer3D : IDisposable
         _engine = engine;
 
         _settings = engine.RenderSettings;
-        _shader = LitShader.Load(engine.Logger);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        if (_shader.IsCompiled)
+        _lit = new Shading(LitShader.Load(engine.Logger));
+        if (_lit.Shader.IsCompiled)
         {
-            _instancedShader = LitShader.LoadInstanced(engine.Logger);
+            _plainLit = Shading.IfCompiled(LitShader.Load(engine.Logger, textured: false));
+            _instanced = Shading.IfCompiled(LitShader.LoadInstanced(engine.Logger));
+            if (_instanced is not null)
+            {
+                _plainInstanced = Shading.IfCompiled(LitShader.LoadInstanced(engine.Logger, textured: false));
+            }
         }
 
-        if (_instancedShader is not null)
-        {
-            _instancedMaterial = Raylib.LoadMaterialDefault();
-            _instancedMaterial.Shader = _instancedShader.Shader;
-        }
-
-        var white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        var white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _white = white.Id;
         _meshes = new SceneMeshes();
         _list = new DrawList(_meshes, pictures, white);
 
@@ -123,9 +129,7 @@ public sealed unsafe class Renderer3D : IDisposable
         _pictures?.DrawPending();
         var camera = Camera.Main;
         var (top, bottom) = SkyGradient.Of(_settings.Skybox, camera?.backgroundColor ?? Color.Black);
-        var bottomColor = RaylibConvert.ToRaylib(bottom);
-        Raylib.ClearBackground(bottomColor);
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RaylibConvert.ToRaylib(top), bottomColor);
+        DrawSky(RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(bottom));
         if (camera is null)
         {
             return;
@@ -140,6 +144,7 @@ public sealed unsafe class Renderer3D : IDisposable
             DrawOpaque(_list.Opaque);
             _shadows.Find(_list.ShadowCasters, _physics);
             _shadows.Draw(_softDisc);
+            GlCalls.Flush();
             DrawSeeThrough(_list.SeeThrough);
             ParticlePass.Draw(_particles, _engine.ActiveScene, camera, _softDisc);
         }
@@ -159,13 +164,35 @@ public sealed unsafe class Renderer3D : IDisposable
         _disposed = true;
         _meshes.Dispose();
         Raylib.UnloadTexture(_softDisc);
-        _shader.Dispose();
-        Raylib.MemFree(_material.Maps);
-        if (_instancedShader is not null)
+        _lit.Dispose();
+        _plainLit?.Dispose();
+        _instanced?.Dispose();
+        _plainInstanced?.Dispose();
+    }
+
+    /// <summary>
+    /// Fills the window with the sky. The sky is opaque and covers every pixel, so the colours need neither clearing
+    /// nor blending (each would read or write every sample of the frame once more): only the depth is cleared, where
+    /// the driver's own clear can be reached.
+    /// </summary>
+    private static void DrawSky(Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (GlCalls.IsAvailable)
         {
-            _instancedShader.Dispose();
-            Raylib.MemFree(_instancedMaterial.Maps);
+            Rlgl.EnableDepthMask();
+            GlCalls.ClearDepth();
         }
+        else
+        {
+            Raylib.ClearBackground(bottom);
+        }
+
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), top, bottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        GlCalls.Flush();
     }
 
     private void Begin3D(Camera camera)
@@ -192,8 +219,12 @@ public sealed unsafe class Renderer3D : IDisposable
 
         FindLight(out var direction, out var color);
         var ambient = _settings.AmbientLight;
-        _shader.SetFrame(direction, color, new Vector3(ambient.R, ambient.G, ambient.B), camera.Transform.Position);
-        _instancedShader?.SetFrame(direction, color, new Vector3(ambient.R, ambient.G, ambient.B), camera.Transform.Position);
+        var ambientColor = new Vector3(ambient.R, ambient.G, ambient.B);
+        var eye = camera.Transform.Position;
+        _lit.Shader.SetFrame(direction, color, ambientColor, eye);
+        _plainLit?.Shader.SetFrame(direction, color, ambientColor, eye);
+        _instanced?.Shader.SetFrame(direction, color, ambientColor, eye);
+        _plainInstanced?.Shader.SetFrame(direction, color, ambientColor, eye);
     }
 
     private static void End3D()
@@ -229,6 +260,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private void DrawOpaque(ReadOnlySpan<QueuedSurface> surfaces)
     {
         var start = 0;
+        var unflushed = 0;
         while (start < surfaces.Length)
         {
             var end = start + 1;
@@ -237,7 +269,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 end++;
             }
 
-            if (end - start == 1 || _instancedShader is null)
+            if (end - start == 1 || _instanced is null)
             {
                 for (var i = start; i < end; i++)
                 {
@@ -249,8 +281,20 @@ public sealed unsafe class Renderer3D : IDisposable
                 DrawInstanced(surfaces[start..end]);
             }
 
+            // Handed over in pieces, the triangles drawn so far are filled while the next ones are prepared.
+            unflushed += (end - start) * surfaces[start].Mesh.TriangleCount;
+            if (unflushed >= TrianglesPerFlush)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlCalls.Flush();
+                unflushed = 0;
+            }
+
             start = end;
         }
+
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.Flush();
     }
 
     /// <summary>Draws surfaces of one mesh and one look in a single call.</summary>
@@ -267,9 +311,10 @@ public sealed unsafe class Renderer3D : IDisposable
         }
 
         ref readonly var first = ref run[0];
-        RaylibConvert.SetAlbedo(_instancedMaterial, RaylibConvert.ToRaylib(first.Color), first.Texture);
-        _instancedShader!.SetSurface(first.Emission, first.Lighting);
-        Raylib.DrawMeshInstanced(first.Mesh, _instancedMaterial, _instances, run.Length);
+        var shading = first.Texture.Id == _white ? _plainInstanced ?? _instanced! : _instanced!;
+        RaylibConvert.SetAlbedo(shading.Material, RaylibConvert.ToRaylib(first.Color), first.Texture);
+        shading.Shader.SetSurface(first.Emission, first.Lighting);
+        Raylib.DrawMeshInstanced(first.Mesh, shading.Material, _instances, run.Length);
     }
 
     private void DrawSeeThrough(ReadOnlySpan<QueuedSurface> surfaces)
@@ -303,8 +348,48 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void Draw(in QueuedSurface surface)
     {
-        RaylibConvert.SetAlbedo(_material, RaylibConvert.ToRaylib(surface.Color), surface.Texture);
-        _shader.SetSurface(surface.Emission, surface.Lighting);
-        Raylib.DrawMesh(surface.Mesh, _material, RaylibConvert.ToRaylib(surface.Model));
+        var shading = surface.Texture.Id == _white ? _plainLit ?? _lit : _lit;
+        RaylibConvert.SetAlbedo(shading.Material, RaylibConvert.ToRaylib(surface.Color), surface.Texture);
+        shading.Shader.SetSurface(surface.Emission, surface.Lighting);
+        Raylib.DrawMesh(surface.Mesh, shading.Material, RaylibConvert.ToRaylib(surface.Model));
+    }
+
+    /// <summary>A lit shader and the raylib material that draws with it.</summary>
+    private sealed class Shading : IDisposable
+    {
+        public Shading(LitShader shader)
+        {
+            Shader = shader;
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = shader.Shader;
+            Material = material;
+        }
+
+        public LitShader Shader { get; }
+
+        public Raylib_cs.Material Material { get; }
+
+        /// <summary>The shader with its material, or null (and the shader unloaded) when it is only raylib's fallback.</summary>
+        public static Shading? IfCompiled(LitShader? shader)
+        {
+            if (shader is null)
+            {
+                return null;
+            }
+
+            if (!shader.IsCompiled)
+            {
+                shader.Dispose();
+                return null;
+            }
+
+            return new Shading(shader);
+        }
+
+        public void Dispose()
+        {
+            Shader.Dispose();
+            Raylib.MemFree(Material.Maps);
+        }
     }
 }

@@ -122,6 +122,20 @@ public class DrawingBenchmark
         Raylib.EndDrawing();
     }
 
+    /// <summary>The renderer's frame, saved as a PNG at <paramref name="path"/> before it is shown (not timed).</summary>
+    public void SaveRendererFrame(string path)
+    {
+        _engine.MakeCurrent();
+        Raylib.BeginDrawing();
+        _renderer.Draw();
+        if (!ScreenCapture.Save(path, out var error))
+        {
+            throw new IOException(error);
+        }
+
+        Raylib.EndDrawing();
+    }
+
     /// <summary>
     /// The same frame with every part moved 3 cm since the last one, as bodies move in play: a moving body finds its
     /// shadow's surface again every frame, where the still scene above lets the shadow pass reuse its rays.

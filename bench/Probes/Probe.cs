@@ -16,6 +16,10 @@ public static class Probe
           step-cost [level=6] [repeats=5]          the bot wins a level; its frame time split into the stages of the physics step
           chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; exit 0 when every body sleeps at the end
           pair-census [level=6]                   the bot wins a level; the broad phase's pairs per step sorted by kind, with their contacts
+          draw-frames [ragdolls=100] [frames=200] [plain] [shot=PATH]
+                                                  the drawing benchmark's frames in a window (run it in a virtual display), each
+                                                  waited for; prints their median and mean time (with the plain loop's too); can
+                                                  save the renderer's first frame as a PNG
         """;
 
     /// <summary>Runs the probe that <paramref name="args"/> names; false when they name none.</summary>
@@ -130,6 +134,19 @@ public static class Probe
                     }
 
                     output.WriteLine(PairCensus.Run(level));
+                    code = 0;
+                    return true;
+                }
+
+            case "draw-frames":
+                {
+                    if (!TryCount(args, 1, 100, output, out var ragdolls) || !TryCount(args, 2, 200, output, out var frames))
+                    {
+                        return true;
+                    }
+
+                    var shot = Array.Find(args, static a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
+                    output.WriteLine(DrawFrames.Run(ragdolls, frames, withPlain: Array.IndexOf(args, "plain") > 0, shot));
                     code = 0;
                     return true;
                 }

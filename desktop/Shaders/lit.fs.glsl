@@ -2,9 +2,11 @@
 
 in vec3 fragPosition;
 in vec3 fragNormal;
+#ifdef TEXTURED
 in vec2 fragTexCoord;
-
 uniform sampler2D texture0;
+#endif
+
 uniform vec4 colDiffuse;
 
 // Direction the light travels, in world space (of length 1), and its colour times intensity.
@@ -21,7 +23,12 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef TEXTURED
     vec4 base = colDiffuse * texture(texture0, fragTexCoord);
+#else
+    // Plain white would multiply by exactly 1.
+    vec4 base = colDiffuse;
+#endif
     vec3 n = normalize(fragNormal);
     vec3 toLight = -lightDirection;
 
