@@ -89,8 +89,8 @@ public sealed class SteadySessionTests
         Assert.True(shapeFrames >= levels, "no throw built its link points' shapes");
         // A path that allocates in steady play does so on every level it runs in, so it shows as one offending frame
         // per level or more. With the whole test suite in the process, now and then one frame of the second round
-        // (a different one each run, never when this test runs alone: 152 B to 5.4 KB were seen, with no collection
-        // during the frame and no contended lock) allocates for reasons not found yet; up to OneOffFrames such frames of
+        // (a different one each run, never when this test runs alone: 152 B to 5.4 KB were seen, with no garbage
+        // collection during the frame) allocates for reasons not found yet; up to OneOffFrames such frames of
         // at most OneOffBytes each are let pass.
         Assert.True(
             offending.Count <= OneOffFrames && offendingBytes.TrueForAll(b => b <= OneOffBytes),
