@@ -19,7 +19,7 @@ public class TransformChainBenchmark
     private const int Characters = 8;
     private const int PartsPerCharacter = 13;
 
-    private string _folder = null!;
+    private TemporaryFolder _folder = null!;
     private Engine _engine = null!;
     private Transform[] _chain = null!;
     private Transform[] _flat = null!;
@@ -30,8 +30,8 @@ public class TransformChainBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bench-chain-" + Guid.NewGuid().ToString("N"));
-        _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder), Logger = Logger.Null });
+        _folder = new TemporaryFolder("bench-chain-");
+        _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder.FullPath), Logger = Logger.Null });
         var chain = new List<Transform>();
         Transform? hand = null;
         for (var c = 0; c < Characters; c++)
@@ -64,16 +64,7 @@ public class TransformChainBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => _folder.Dispose();
 
     [Benchmark(Baseline = true)]
     public void WriteBackWithoutParents() => WriteBack(_flat);

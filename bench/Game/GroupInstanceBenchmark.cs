@@ -16,15 +16,15 @@ namespace Bench.Game;
 public class GroupInstanceBenchmark
 {
     private const float FrameTime = 1f / 60f;
-    private string _folder = null!;
+    private TemporaryFolder _folder = null!;
     private Engine _engine = null!;
     private SceneObject _group = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bench-group-" + Guid.NewGuid().ToString("N"));
-        _engine = BotRunner.CreateEngine(new AppFiles(_folder), Logger.Null);
+        _folder = new TemporaryFolder("bench-group-");
+        _engine = BotRunner.CreateEngine(new AppFiles(_folder.FullPath), Logger.Null);
         _engine.Store.SetInt(GameKeys.Level, 16);
         _engine.LoadSceneNow(0);
         _engine.RunFrame(FrameTime);
@@ -32,16 +32,7 @@ public class GroupInstanceBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => _folder.Dispose();
 
     /// <summary>The detached copy of the group template, as the engine makes it before placing it.</summary>
     [Benchmark(Baseline = true)]

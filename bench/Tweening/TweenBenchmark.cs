@@ -19,7 +19,7 @@ public class TweenBenchmark
     private const float Step = 1f / 60f;
 
     private Engine _engine = null!;
-    private string _folder = null!;
+    private TemporaryFolder _folder = null!;
     private IEngineSystem _tweens = null!;
     private Transform[] _plain = null!;
     private float[] _from = null!;
@@ -28,8 +28,8 @@ public class TweenBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bench-tween-" + Guid.NewGuid().ToString("N"));
-        _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder), Logger = Logger.Null });
+        _folder = new TemporaryFolder("bench-tween-");
+        _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder.FullPath), Logger = Logger.Null });
         _plain = new Transform[Count];
         _from = new float[Count];
         for (var i = 0; i < Count; i++)
@@ -54,16 +54,7 @@ public class TweenBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => _folder.Dispose();
 
     [Benchmark(Baseline = true)]
     public void PlainLoop()
