@@ -21,7 +21,9 @@ namespace Bench.Drawing;
 /// One window frame of 1, 10, 50 or 100 ragdolls (eleven boxes and capsules each, each with its soft shadow) on a
 /// ground plane with a HUD of three stars and two labels: drawn by <see cref="Renderer3D"/> from the scene, against
 /// a plain raylib loop drawing the same meshes at full detail, one call each, with the same shader, the same
-/// shadows and a similar HUD from arrays made once. Both include clearing, the sky and showing the frame.
+/// shadows and a similar HUD from arrays made once. Both include clearing, the sky and showing the frame, and both
+/// are multisampled four times as the game's window is: drawn into a <see cref="MultisampleTarget"/> and resolved
+/// into a plain window where there is one, else drawn into a window asked for multisampling of its own.
 /// </summary>
 /// <remarks>
 /// It opens a real window, so it needs a display; on a machine without one run it in a virtual display:
@@ -63,8 +65,20 @@ public class DrawingBenchmark
     private readonly List<Platform.Scene.Transform> _parts = new();
     private float _sway = 0.03f;
 
+    // Where frames are multisampled off the screen, as the game's window draws them; null with a window of its own.
+    private MultisampleTarget? _multisample;
+
     [Params(1, 10, 50, 100)]
     public int Ragdolls { get; set; }
+
+    /// <summary>
+    /// Asks the window itself for multisampling even where the frame could be multisampled off the screen: the way
+    /// the game's window drew before, to compare the two (set before <see cref="Setup"/>).
+    /// </summary>
+    public bool WindowMultisample { get; set; }
+
+    /// <summary>Whether the frames are multisampled off the screen and resolved into the window (after <see cref="Setup"/>).</summary>
+    public bool OffScreen => _multisample is not null;
 
     [GlobalSetup]
     public void Setup()
@@ -74,9 +88,27 @@ public class DrawingBenchmark
             throw new InvalidOperationException("The drawing benchmark opens a window: run it under xvfb-run (see its summary).");
         }
 
+        // As the game's window opens: without multisampling of its own where the frame is multisampled off the screen.
+        var offScreen = WindowMultisample ? null : MultisampleTarget.TryCreate();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(offScreen is null ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(Width, Height, "Drawing benchmark");
+        if (offScreen is not null)
+        {
+            if (offScreen.Warm(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            {
+                _multisample = offScreen;
+            }
+            else
+            {
+                // Still multisampled four times, as the ratio against the plain loop wants: by a window of its own.
+                offScreen.Dispose();
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(Width, Height, "Drawing benchmark");
+            }
+        }
+
         _folder = Path.Combine(Path.GetTempPath(), "bench-drawing-" + Guid.NewGuid().ToString("N"));
         _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder), Logger = Logger.Null, ScreenWidth = Width, ScreenHeight = Height });
         var parts = RagdollLayout.Parts(Ragdolls);
@@ -101,6 +133,7 @@ public class DrawingBenchmark
     public void Cleanup()
     {
         _renderer.Dispose();
+        _multisample?.Dispose();
         foreach (var mesh in _ownedMeshes)
         {
             Raylib.UnloadMesh(mesh);
@@ -118,16 +151,23 @@ public class DrawingBenchmark
     {
         _engine.MakeCurrent();
         Raylib.BeginDrawing();
+        Bind();
         _renderer.Draw();
+        Resolve();
         Raylib.EndDrawing();
     }
 
-    /// <summary>The renderer's frame, saved as a PNG at <paramref name="path"/> before it is shown (not timed).</summary>
+    /// <summary>
+    /// The renderer's frame, saved as a PNG at <paramref name="path"/> once resolved into the window, before it is
+    /// shown (not timed).
+    /// </summary>
     public void SaveRendererFrame(string path)
     {
         _engine.MakeCurrent();
         Raylib.BeginDrawing();
+        Bind();
         _renderer.Draw();
+        Resolve();
         if (!ScreenCapture.Save(path, out var error))
         {
             throw new IOException(error);
@@ -157,6 +197,7 @@ public class DrawingBenchmark
     public void Plain()
     {
         Raylib.BeginDrawing();
+        Bind();
         var horizon = RaylibConvert.ToRaylib(Horizon);
         Raylib.ClearBackground(horizon);
         Raylib.DrawRectangleGradientV(0, 0, Width, Height, RaylibConvert.ToRaylib(Sky), horizon);
@@ -219,8 +260,21 @@ public class DrawingBenchmark
         Raylib.DrawRectangleRounded(new Rectangle(190f, 14f, 180f, 52f), 0.35f, 8, new Raylib_cs.Color(40, 60, 90, 190));
         Raylib.DrawTextEx(_fonts.Bold, "3/10", new Vector2(252f, 22f), 36f, 0f, white);
         Raylib.DrawTextEx(_fonts.Regular, "Level 7", new Vector2(214f, 880f), 48f, 0f, white);
+        Resolve();
         Raylib.EndDrawing();
     }
+
+    // Where a frame draws, as in the game's window: the multisampled buffer, sized to the window.
+    private void Bind()
+    {
+        if (_multisample is not null && !_multisample.Bind(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+        {
+            throw new InvalidOperationException("The multisampled drawing buffer could not be bound.");
+        }
+    }
+
+    // The frame averaged into the window's buffer, which is then bound for the swap (and for screenshots).
+    private void Resolve() => _multisample?.Resolve();
 
     private Camera BuildScene(RagdollPart[] parts)
     {

@@ -9,13 +9,16 @@ namespace Bench.Probes;
 /// the median and mean of the renderer's frame, still and moving, and of the plain loop, and the processor time a
 /// frame took on all of the process's threads (the driver's rasteriser threads too). Quicker to run than the
 /// benchmark, to compare two builds in the same minutes. It can save the renderer's frame first, to compare the
-/// pictures of two builds.
+/// pictures of two builds. Frames are multisampled as the game's window does it (off the screen where it can be);
+/// <c>windowMultisample</c> asks the window for multisampling of its own instead, as the game did before.
 /// </summary>
 public static class DrawFrames
 {
-    public static string Run(int ragdolls, int frames, bool withPlain, string? screenshot = null)
+    private const uint WindowSamples = 0x80A9;
+
+    public static string Run(int ragdolls, int frames, bool withPlain, string? screenshot = null, bool windowMultisample = false)
     {
-        var bench = new DrawingBenchmark { Ragdolls = ragdolls };
+        var bench = new DrawingBenchmark { Ragdolls = ragdolls, WindowMultisample = windowMultisample };
         bench.Setup();
         try
         {
@@ -24,7 +27,10 @@ public static class DrawFrames
                 bench.SaveRendererFrame(screenshot);
             }
 
-            var lines = new List<string> { $"{ragdolls} ragdolls, {frames} frames each" };
+            // The window's own samples a pixel, as GL reports them: a display may open no multisampled window though asked.
+            GlGetIntegerv(WindowSamples, out var samples);
+            var multisampling = bench.OffScreen ? "multisampled off the screen" : "window asked for multisampling";
+            var lines = new List<string> { $"{ragdolls} ragdolls, {frames} frames each, {multisampling}, window's samples {samples}" };
             lines.Add(Time("renderer", bench.Renderer, frames));
             lines.Add(Time("renderer, bodies moving", bench.RendererMoving, frames));
             if (withPlain)
@@ -67,4 +73,7 @@ public static class DrawFrames
 
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     private static extern void GlFinish();
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern void GlGetIntegerv(uint name, out int value);
 }

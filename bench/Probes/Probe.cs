@@ -16,10 +16,11 @@ public static class Probe
           step-cost [level=6] [repeats=5]          the bot wins a level; its frame time split into the stages of the physics step
           chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; exit 0 when every body sleeps at the end
           pair-census [level=6]                   the bot wins a level; the broad phase's pairs per step sorted by kind, with their contacts
-          draw-frames [ragdolls=100] [frames=200] [plain] [shot=PATH]
+          draw-frames [ragdolls=100] [frames=200] [plain] [shot=PATH] [window-msaa]
                                                   the drawing benchmark's frames in a window (run it in a virtual display), each
                                                   waited for; prints their median and mean time (with the plain loop's too); can
-                                                  save the renderer's first frame as a PNG
+                                                  save the renderer's first frame as a PNG; multisampled off the screen as the
+                                                  game's window is, or with window-msaa by the window itself as before
         """;
 
     /// <summary>Runs the probe that <paramref name="args"/> names; false when they name none.</summary>
@@ -146,7 +147,7 @@ public static class Probe
                     }
 
                     var shot = Array.Find(args, static a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
-                    output.WriteLine(DrawFrames.Run(ragdolls, frames, withPlain: Array.IndexOf(args, "plain") > 0, shot));
+                    output.WriteLine(DrawFrames.Run(ragdolls, frames, withPlain: Array.IndexOf(args, "plain") > 0, shot, windowMultisample: Array.IndexOf(args, "window-msaa") > 0));
                     code = 0;
                     return true;
                 }
