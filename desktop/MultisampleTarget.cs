@@ -284,26 +284,9 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             return false;
         }
 
-        uint framebuffer;
-        _genFramebuffers(1, &framebuffer);
-        _framebuffer = framebuffer;
-        _bindFramebuffer(Framebuffer, framebuffer);
-
-        uint color;
-        _genRenderbuffers(1, &color);
-        _color = color;
-        _bindRenderbuffer(Renderbuffer, color);
-        _renderbufferStorageMultisample(Renderbuffer, Samples, Rgba8, width, height);
-        _framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, color);
-
-        uint depth;
-        _genRenderbuffers(1, &depth);
-        _depth = depth;
-        _bindRenderbuffer(Renderbuffer, depth);
-        _renderbufferStorageMultisample(Renderbuffer, Samples, Depth24Stencil8, width, height);
-        _framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
-        _bindRenderbuffer(Renderbuffer, 0);
-
+        _framebuffer = NewFramebuffer();
+        _color = AttachRenderbuffer(Samples, Rgba8, ColorAttachment0, width, height);
+        _depth = AttachRenderbuffer(Samples, Depth24Stencil8, DepthStencilAttachment, width, height);
         var complete = _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
         _bindFramebuffer(Framebuffer, 0);
         _width = width;
@@ -313,20 +296,32 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             return complete;
         }
 
-        uint resolved;
-        _genFramebuffers(1, &resolved);
-        _resolved = resolved;
-        _bindFramebuffer(Framebuffer, resolved);
-        uint resolvedColor;
-        _genRenderbuffers(1, &resolvedColor);
-        _resolvedColor = resolvedColor;
-        _bindRenderbuffer(Renderbuffer, resolvedColor);
-        _renderbufferStorageMultisample(Renderbuffer, 0, Rgba8, width, height);
-        _framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, resolvedColor);
-        _bindRenderbuffer(Renderbuffer, 0);
+        _resolved = NewFramebuffer();
+        _resolvedColor = AttachRenderbuffer(0, Rgba8, ColorAttachment0, width, height);
         complete &= _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
         _bindFramebuffer(Framebuffer, 0);
         return complete;
+    }
+
+    /// <summary>A new framebuffer, left bound.</summary>
+    private uint NewFramebuffer()
+    {
+        uint framebuffer;
+        _genFramebuffers(1, &framebuffer);
+        _bindFramebuffer(Framebuffer, framebuffer);
+        return framebuffer;
+    }
+
+    /// <summary>A new renderbuffer of <paramref name="samples"/> samples (0: one) attached to the bound framebuffer.</summary>
+    private uint AttachRenderbuffer(int samples, uint format, uint attachment, int width, int height)
+    {
+        uint buffer;
+        _genRenderbuffers(1, &buffer);
+        _bindRenderbuffer(Renderbuffer, buffer);
+        _renderbufferStorageMultisample(Renderbuffer, samples, format, width, height);
+        _framebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, buffer);
+        _bindRenderbuffer(Renderbuffer, 0);
+        return buffer;
     }
 
     private void Release()

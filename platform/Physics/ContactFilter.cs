@@ -47,8 +47,8 @@ internal sealed class ContactFilter : IBroadPhaseFilter
             return false;
         }
 
-        return bodyA?.Tag is not RigidBody ra || bodyB?.Tag is not RigidBody rb
-            || (ra.RideLevel == rb.RideLevel && !IsIgnored(ra, bodyB));
+        return bodyA is null || bodyB is null
+            || (PhysicsWorld.ShareLevel(bodyA, bodyB) && !(bodyA.Tag is RigidBody ra && ra.ContactlessPartners.Contains(bodyB)));
     }
 
     /// <summary>
@@ -76,19 +76,5 @@ internal sealed class ContactFilter : IBroadPhaseFilter
             ra.ContactlessPartners.Remove(b);
             rb.ContactlessPartners.Remove(a);
         }
-    }
-
-    private static bool IsIgnored(RigidBody rb, JRigidBody other)
-    {
-        var partners = rb.ContactlessPartners;
-        for (var i = 0; i < partners.Count; i++)
-        {
-            if (partners[i] == other)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }
