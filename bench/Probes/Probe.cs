@@ -15,6 +15,10 @@ public static class Probe
                                                   the time to the first frame shown; exit 0 when every start reported
           step-cost [level=6] [repeats=5]          the bot wins a level; its frame time split into the stages of the physics step
           chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; exit 0 when every body sleeps at the end
+          joint-swing [substeps=6] [iterations=2] [relaxation=1] [socket-bias=0.2] [limit-bias=0.2]
+                                                  the joint test's ragdoll swung by its hand on the test's path and 30 others
+                                                  like it; the widest joint gaps; exit 0 when the test's swing keeps its joints
+                                                  within 1.5 cm
           pair-census [level=6]                   the bot wins a level; the broad phase's pairs per step sorted by kind, with their contacts
           draw-frames [ragdolls=100] [frames=200] [plain] [shot=PATH] [window-msaa]
                                                   the drawing benchmark's frames in a window (run it in a virtual display), each
@@ -152,6 +156,23 @@ public static class Probe
                     return true;
                 }
 
+            case "joint-swing":
+                {
+                    if (!TryCount(args, 1, Platform.Physics.PhysicsWorld.DefaultSubstepCount, output, out var substeps)
+                        || !TryCount(args, 2, Platform.Physics.PhysicsWorld.DefaultSolverIterations, output, out var iterations)
+                        || !TryNumber(args, 3, Platform.Physics.PhysicsWorld.DefaultRelaxationIterations, output, out var relaxation, whole: true)
+                        || !TryNumber(args, 4, Jitter2.Dynamics.Constraints.Constraint.DefaultLinearBias, output, out var socketBias)
+                        || !TryNumber(args, 5, Jitter2.Dynamics.Constraints.Constraint.DefaultAngularBias, output, out var limitBias))
+                    {
+                        return true;
+                    }
+
+                    var report = JointSwing.Run(new JointSwing.Settings(substeps, iterations, (int)relaxation, socketBias, limitBias));
+                    output.WriteLine(report);
+                    code = report.HoldsBar ? 0 : 1;
+                    return true;
+                }
+
             case "probes":
                 output.WriteLine(Usage);
                 code = 0;
@@ -159,6 +180,25 @@ public static class Probe
             default:
                 return false;
         }
+    }
+
+    // A number of zero or more: a whole one, or one that may have a fraction.
+    private static bool TryNumber(string[] args, int index, float fallback, TextWriter output, out float value, bool whole = false)
+    {
+        value = fallback;
+        if (args.Length <= index)
+        {
+            return true;
+        }
+
+        if (float.TryParse(args[index], whole ? NumberStyles.None : NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && float.IsFinite(value))
+        {
+            return true;
+        }
+
+        output.WriteLine($"'{args[index]}' is not {(whole ? "a whole number" : "a number")} of zero or more.");
+        output.WriteLine(Usage);
+        return false;
     }
 
     private static bool TryCount(string[] args, int index, int fallback, TextWriter output, out int value)

@@ -12,7 +12,7 @@ namespace Bench.Probes;
 /// <summary>
 /// Where a level's frame time goes: the bot wins a level, and the wall time of its frames is split into the stages
 /// of Jitter's step (as the world reports them after every step) and everything else, with the awake bodies and the
-/// contacts counted per step.
+/// contacts counted per step, and the widest joint gaps after each frame.
 /// </summary>
 public static class StepCost
 {
@@ -35,6 +35,9 @@ public static class StepCost
         long contacts = 0;
         long resizes = 0;
         float simulated = 0f;
+        var joints = new List<BallSocketJoint>();
+        var separations = new List<float>();
+        var kinematicSeparations = new List<float>();
         var bot = new PlayBot(engine, PlayBot.Goal.Win);
         // Two plays first to compile the code on the way, then the measured ones.
         for (var r = -2; r < repeats; r++)
@@ -49,6 +52,8 @@ public static class StepCost
                 contacts = 0;
                 resizes = 0;
                 simulated = 0f;
+                separations.Clear();
+                kinematicSeparations.Clear();
             }
 
             engine.Store.SetInt(GameKeys.Level, level - 1);
@@ -75,6 +80,9 @@ public static class StepCost
                 resizes += physics.ShapeResizeCount - resized;
                 awake += world.RigidBodies.Active.Length;
                 contacts += world.RawData.ActiveContacts.Length;
+                var (gap, kinematicGap) = WidestJoints(engine, joints);
+                separations.Add(gap);
+                kinematicSeparations.Add(kinematicGap);
             }
 
             simulated += engine.Clock.Time - start;
@@ -82,6 +90,8 @@ public static class StepCost
 
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time; {simulated / (cpuMs / 1000):0} x on this thread's CPU time, which other loads on the machine do not stretch), {frameMs * 1000 / frames:0} us per frame, {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
+        AppendGaps(text, "between dynamic bodies", separations);
+        AppendGaps(text, "to a kinematic hand", kinematicSeparations);
         var jitter = 0.0;
         for (var s = 0; s < stages.Length; s++)
         {
@@ -93,6 +103,46 @@ public static class StepCost
         text.AppendLine();
         text.Append(CultureInfo.InvariantCulture, $"  {"outside Jitter",-18} {(frameMs - jitter) * 1000 / frames,7:0.0} us  {(frameMs - jitter) / frameMs * 100,5:0.0} %");
         return text.ToString();
+    }
+
+    /// <summary>
+    /// The largest distance, in units, between the two sides of any connected joint's pivot after a frame: among
+    /// joints between two dynamic bodies, and among joints to a kinematic body (a held or linked hand). A throw
+    /// opens the thrown hand's joint by tens of centimetres: the rise carries the figure's parts on ahead of the
+    /// kinematic hand, and once the hand is let go the joint pulls it back over a few tenths of a second.
+    /// </summary>
+    private static (float Dynamic, float Kinematic) WidestJoints(Platform.Engine engine, List<BallSocketJoint> joints)
+    {
+        joints.Clear();
+        engine.ActiveScene.FindAll(joints);
+        var dynamic = 0f;
+        var kinematic = 0f;
+        foreach (var joint in joints)
+        {
+            if (!joint.IsConnected)
+            {
+                continue;
+            }
+
+            var gap = System.Numerics.Vector3.Distance(joint.WorldAnchor, joint.ConnectedWorldAnchor);
+            if (joint.GetComponent<RigidBody>()!.IsKinematic || joint.connectedBody is not { IsKinematic: false })
+            {
+                kinematic = MathF.Max(kinematic, gap);
+            }
+            else
+            {
+                dynamic = MathF.Max(dynamic, gap);
+            }
+        }
+
+        return (dynamic, kinematic);
+    }
+
+    private static void AppendGaps(StringBuilder text, string kind, List<float> gaps)
+    {
+        gaps.Sort();
+        text.AppendLine();
+        text.Append(CultureInfo.InvariantCulture, $"  widest joint gap {kind}: {gaps[^1] * 100:0.00} cm at worst, {gaps[(int)(gaps.Count * 0.99)] * 100:0.00} cm at the 99th percentile of frames, {gaps[gaps.Count / 2] * 100:0.00} cm at the median");
     }
 
     private static double ThreadCpuMs()

@@ -19,8 +19,7 @@ public sealed class JointTests : IDisposable
         for (var i = 0; i < 600; i++)
         {
             // Swing the hand about: a figure-of-eight with a bob, up to about 3 m/s.
-            var t = i * PhysicsFixture.Dt;
-            doll.Hand.Transform.Position = new Vector3(1.5f * MathF.Sin(t * 2.2f), 3f + (0.5f * MathF.Sin(t * 2.5f)), 0.8f * MathF.Sin(t * 1.5f));
+            doll.Hand.Transform.Position = Ragdoll.SwingPath(i * PhysicsFixture.Dt);
             _f.Steps();
             Assert.False(doll.AnyNaN(), $"a part went to NaN at step {i}");
             worst = MathF.Max(worst, doll.MaxAnchorSeparation());

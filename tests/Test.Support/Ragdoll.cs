@@ -74,6 +74,14 @@ public sealed class Ragdoll
         return new Ragdoll(hand, parts, joints);
     }
 
+    /// <summary>
+    /// Where a swinging hand is <paramref name="t"/> seconds in: a figure-of-eight about (0, 3, 0) with a bob,
+    /// up to about 3 m/s. The joint test holds a ragdoll to its bar on this path; the joint-swing probe also
+    /// runs it faster, slower and from another start.
+    /// </summary>
+    public static Vector3 SwingPath(float t) =>
+        new(1.5f * MathF.Sin(t * 2.2f), 3f + (0.5f * MathF.Sin(t * 2.5f)), 0.8f * MathF.Sin(t * 1.5f));
+
     /// <summary>The largest distance between the two sides of any joint's pivot.</summary>
     public float MaxAnchorSeparation()
     {
