@@ -25,11 +25,33 @@ public static class GameSounds
     public static void AddTo(SoundBank bank)
     {
         ArgumentNullException.ThrowIfNull(bank);
-        foreach (var name in Names)
+        AddTo(bank, MakeAll());
+    }
+
+    /// <summary>Adds clips made by <see cref="MakeAll"/> to <paramref name="bank"/>, in their order.</summary>
+    public static void AddTo(SoundBank bank, SoundClip[] clips)
+    {
+        ArgumentNullException.ThrowIfNull(bank);
+        ArgumentNullException.ThrowIfNull(clips);
+        foreach (var clip in clips)
         {
-            bank.Add(new SoundClip(name, Normalize(Make(name), Loudness(name))));
+            bank.Add(clip);
         }
     }
+
+    /// <summary>
+    /// Every effect, in the order of <see cref="Names"/>. The clips are made side by side on the thread pool:
+    /// each is synthesised from its own seed and nothing shared, so each comes out as it would alone.
+    /// </summary>
+    public static SoundClip[] MakeAll()
+    {
+        var clips = new SoundClip[Names.Length];
+        Parallel.For(0, Names.Length, i => clips[i] = MakeClip(Names[i]));
+        return clips;
+    }
+
+    /// <summary>The effect named <paramref name="name"/>, one of <see cref="Names"/>.</summary>
+    internal static SoundClip MakeClip(string name) => new(name, Normalize(Make(name), Loudness(name)));
 
     // Peaks leave headroom: a grab and a throw, or a link and the win, can sound together without clipping.
     private static float Loudness(string name) => name switch

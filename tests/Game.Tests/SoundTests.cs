@@ -130,6 +130,20 @@ public sealed class SoundTests
         }
     }
 
+    [Fact]
+    public void The_clips_made_side_by_side_are_each_the_clip_made_alone_in_the_order_of_the_names()
+    {
+        var together = GameSounds.MakeAll();
+
+        Assert.Equal(GameSounds.Names, together.Select(c => c.Name));
+        for (var i = 0; i < together.Length; i++)
+        {
+            var alone = GameSounds.MakeClip(GameSounds.Names[i]);
+            Assert.Equal(alone.SampleRate, together[i].SampleRate);
+            Assert.Equal(alone.Samples, together[i].Samples);
+        }
+    }
+
     private static PlayedSound ThrowWhoosh(Vector2 sample)
     {
         using var f = new GameFixture();
