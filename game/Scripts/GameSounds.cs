@@ -40,15 +40,10 @@ public static class GameSounds
     }
 
     /// <summary>
-    /// Every effect, in the order of <see cref="Names"/>. The clips are made side by side on the thread pool:
-    /// each is synthesised from its own seed and nothing shared, so each comes out as it would alone.
+    /// Every effect, in the order of <see cref="Names"/>. Each is synthesised from its own seed and nothing shared,
+    /// so they can be made on any thread, beside other work.
     /// </summary>
-    public static SoundClip[] MakeAll()
-    {
-        var clips = new SoundClip[Names.Length];
-        Parallel.For(0, Names.Length, i => clips[i] = MakeClip(Names[i]));
-        return clips;
-    }
+    public static SoundClip[] MakeAll() => Array.ConvertAll(Names, MakeClip);
 
     /// <summary>The effect named <paramref name="name"/>, one of <see cref="Names"/>.</summary>
     internal static SoundClip MakeClip(string name) => new(name, Normalize(Make(name), Loudness(name)));

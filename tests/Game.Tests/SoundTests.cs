@@ -131,16 +131,18 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void The_clips_made_side_by_side_are_each_the_clip_made_alone_in_the_order_of_the_names()
+    public void A_new_engine_holds_every_effect_as_it_is_made_alone()
     {
-        var together = GameSounds.MakeAll();
+        using var f = new GameFixture();
+        var bank = Sound(f).Bank;
 
-        Assert.Equal(GameSounds.Names, together.Select(c => c.Name));
-        for (var i = 0; i < together.Length; i++)
+        Assert.Equal(GameSounds.Names.Length, bank.Count);
+        foreach (var name in GameSounds.Names)
         {
-            var alone = GameSounds.MakeClip(GameSounds.Names[i]);
-            Assert.Equal(alone.SampleRate, together[i].SampleRate);
-            Assert.Equal(alone.Samples, together[i].Samples);
+            var alone = GameSounds.MakeClip(name);
+            Assert.True(bank.TryGet(name, out var clip), $"No clip for '{name}'.");
+            Assert.Equal(alone.SampleRate, clip.SampleRate);
+            Assert.Equal(alone.Samples, clip.Samples);
         }
     }
 
