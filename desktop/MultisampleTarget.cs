@@ -18,9 +18,10 @@ namespace Platform.Desktop;
 /// buffer when they end, so they are drawn before <see cref="Bind"/>. <see cref="Warm"/> resolves once, ahead
 /// of the first frame, while the engine is still being built: the first resolve is where Mesa compiles its code
 /// for it. The frame is drawn upside down (its origin at the top, by clip control) and turned upright as it is
-/// copied: Mesa keeps a window's buffer top row first, and its samples fall where they fall in the window's
-/// own multisampled buffer only when the frame is laid out the same way. The GL entry points raylib does not
-/// offer are looked up through GLX, which the window's GL is reached through on these systems.
+/// averaged: Mesa keeps a window's buffer top row first, and its samples fall where they fall in the window's
+/// own multisampled buffer only when the frame is laid out the same way. The averaging is a small shader of its
+/// own (see <see cref="Warm"/>), else the driver's copy. The GL entry points raylib does not offer are looked up
+/// through GLX, which the window's GL is reached through on these systems.
 /// </remarks>
 internal sealed unsafe class MultisampleTarget : IDisposable
 {
@@ -46,6 +47,20 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private const uint MinorVersion = 0x821C;
     private const uint NumExtensions = 0x821D;
     private const uint Extensions = 0x1F03;
+    private const uint Texture2DMultisample = 0x9100;
+    private const uint Texture0 = 0x84C0;
+    private const uint ActiveTexture = 0x84E0;
+    private const uint CurrentProgram = 0x8B8D;
+    private const uint VertexArrayBinding = 0x85B5;
+    private const uint Viewport = 0x0BA2;
+    private const uint DepthTest = 0x0B71;
+    private const uint Blend = 0x0BE2;
+    private const uint CullFace = 0x0B44;
+    private const uint Triangles = 0x0004;
+    private const uint VertexShader = 0x8B31;
+    private const uint FragmentShader = 0x8B30;
+    private const uint CompileStatus = 0x8B81;
+    private const uint LinkStatus = 0x8B82;
 
     private readonly delegate* unmanaged<int, uint*, void> _genFramebuffers;
     private readonly delegate* unmanaged<int, uint*, void> _deleteFramebuffers;
@@ -64,8 +79,34 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private readonly delegate* unmanaged<uint> _getError;
     private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
     private readonly delegate* unmanaged<uint, uint, byte*> _getStringi;
+    private readonly delegate* unmanaged<int, uint*, void> _genTextures;
+    private readonly delegate* unmanaged<int, uint*, void> _deleteTextures;
+    private readonly delegate* unmanaged<uint, uint, void> _bindTexture;
+    private readonly delegate* unmanaged<uint, int, uint, int, int, byte, void> _texImage2DMultisample;
+    private readonly delegate* unmanaged<uint, uint, uint, uint, int, void> _framebufferTexture2D;
+    private readonly delegate* unmanaged<uint, void> _activeTexture;
+    private readonly delegate* unmanaged<uint, uint> _createShader;
+    private readonly delegate* unmanaged<uint, int, byte**, int*, void> _shaderSource;
+    private readonly delegate* unmanaged<uint, void> _compileShader;
+    private readonly delegate* unmanaged<uint, uint, int*, void> _getShaderiv;
+    private readonly delegate* unmanaged<uint, uint, void> _attachShader;
+    private readonly delegate* unmanaged<uint, void> _deleteShader;
+    private readonly delegate* unmanaged<uint> _createProgram;
+    private readonly delegate* unmanaged<uint, void> _linkProgram;
+    private readonly delegate* unmanaged<uint, uint, int*, void> _getProgramiv;
+    private readonly delegate* unmanaged<uint, void> _deleteProgram;
+    private readonly delegate* unmanaged<uint, void> _useProgram;
+    private readonly delegate* unmanaged<uint, byte*, int> _getUniformLocation;
+    private readonly delegate* unmanaged<int, int, void> _uniform1i;
+    private readonly delegate* unmanaged<int, uint*, void> _genVertexArrays;
+    private readonly delegate* unmanaged<int, uint*, void> _deleteVertexArrays;
+    private readonly delegate* unmanaged<uint, void> _bindVertexArray;
+    private readonly delegate* unmanaged<uint, int, int, void> _drawArrays;
+    private readonly delegate* unmanaged<int, int, int, int, void> _viewport;
 
     private uint _framebuffer;
+
+    // The samples' colours: a multisampled texture, so the averaging shader can read them.
     private uint _color;
     private uint _depth;
     private uint _resolved;
@@ -79,6 +120,12 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private bool _upsideDown;
     private int _width;
     private int _height;
+
+    // The averaging shader and the empty vertex array its one triangle is drawn from; 0 where the driver's copy
+    // averages instead.
+    private uint _program;
+    private uint _noVertices;
+    private int _frameLocation = -1;
 
     private MultisampleTarget(Func<string, IntPtr> lookup)
     {
@@ -99,6 +146,30 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         _getError = (delegate* unmanaged<uint>)lookup("glGetError");
         _getIntegerv = (delegate* unmanaged<uint, int*, void>)lookup("glGetIntegerv");
         _getStringi = (delegate* unmanaged<uint, uint, byte*>)lookup("glGetStringi");
+        _genTextures = (delegate* unmanaged<int, uint*, void>)lookup("glGenTextures");
+        _deleteTextures = (delegate* unmanaged<int, uint*, void>)lookup("glDeleteTextures");
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)lookup("glBindTexture");
+        _texImage2DMultisample = (delegate* unmanaged<uint, int, uint, int, int, byte, void>)lookup("glTexImage2DMultisample");
+        _framebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)lookup("glFramebufferTexture2D");
+        _activeTexture = (delegate* unmanaged<uint, void>)lookup("glActiveTexture");
+        _createShader = (delegate* unmanaged<uint, uint>)lookup("glCreateShader");
+        _shaderSource = (delegate* unmanaged<uint, int, byte**, int*, void>)lookup("glShaderSource");
+        _compileShader = (delegate* unmanaged<uint, void>)lookup("glCompileShader");
+        _getShaderiv = (delegate* unmanaged<uint, uint, int*, void>)lookup("glGetShaderiv");
+        _attachShader = (delegate* unmanaged<uint, uint, void>)lookup("glAttachShader");
+        _deleteShader = (delegate* unmanaged<uint, void>)lookup("glDeleteShader");
+        _createProgram = (delegate* unmanaged<uint>)lookup("glCreateProgram");
+        _linkProgram = (delegate* unmanaged<uint, void>)lookup("glLinkProgram");
+        _getProgramiv = (delegate* unmanaged<uint, uint, int*, void>)lookup("glGetProgramiv");
+        _deleteProgram = (delegate* unmanaged<uint, void>)lookup("glDeleteProgram");
+        _useProgram = (delegate* unmanaged<uint, void>)lookup("glUseProgram");
+        _getUniformLocation = (delegate* unmanaged<uint, byte*, int>)lookup("glGetUniformLocation");
+        _uniform1i = (delegate* unmanaged<int, int, void>)lookup("glUniform1i");
+        _genVertexArrays = (delegate* unmanaged<int, uint*, void>)lookup("glGenVertexArrays");
+        _deleteVertexArrays = (delegate* unmanaged<int, uint*, void>)lookup("glDeleteVertexArrays");
+        _bindVertexArray = (delegate* unmanaged<uint, void>)lookup("glBindVertexArray");
+        _drawArrays = (delegate* unmanaged<uint, int, int, void>)lookup("glDrawArrays");
+        _viewport = (delegate* unmanaged<int, int, int, int, void>)lookup("glViewport");
     }
 
     /// <summary>
@@ -113,6 +184,10 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         "glGenFramebuffers", "glDeleteFramebuffers", "glBindFramebuffer", "glGenRenderbuffers", "glDeleteRenderbuffers",
         "glBindRenderbuffer", "glRenderbufferStorageMultisample", "glFramebufferRenderbuffer", "glCheckFramebufferStatus",
         "glBlitFramebuffer", "glIsEnabled", "glEnable", "glDisable", "glClipControl", "glGetError", "glGetIntegerv", "glGetStringi",
+        "glGenTextures", "glDeleteTextures", "glBindTexture", "glTexImage2DMultisample", "glFramebufferTexture2D", "glActiveTexture",
+        "glCreateShader", "glShaderSource", "glCompileShader", "glGetShaderiv", "glAttachShader", "glDeleteShader", "glCreateProgram",
+        "glLinkProgram", "glGetProgramiv", "glDeleteProgram", "glUseProgram", "glGetUniformLocation", "glUniform1i", "glGenVertexArrays",
+        "glDeleteVertexArrays", "glBindVertexArray", "glDrawArrays", "glViewport",
     ];
 
     /// <summary>
@@ -183,6 +258,27 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             _disable(ScissorTest);
         }
 
+        if (_program != 0)
+        {
+            _clipControl(LowerLeft, NegativeOneToOne);
+            _bindFramebuffer(Framebuffer, 0);
+            Average();
+        }
+        else
+        {
+            Copy();
+        }
+
+        _bindFramebuffer(Framebuffer, 0);
+        if (scissor)
+        {
+            _enable(ScissorTest);
+        }
+    }
+
+    /// <summary>The driver's averaging copy into the window's buffer, turned upright on the way where it was drawn upside down.</summary>
+    private void Copy()
+    {
         _bindFramebuffer(ReadFramebuffer, _framebuffer);
         if (!_upsideDown)
         {
@@ -204,11 +300,62 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             _bindFramebuffer(DrawFramebuffer, 0);
             _blitFramebuffer(0, 0, _width, _height, 0, _height, _width, 0, ColorBufferBit, Nearest);
         }
+    }
 
-        _bindFramebuffer(Framebuffer, 0);
-        if (scissor)
+    /// <summary>
+    /// The averaging shader's one triangle over the bound window buffer, every pixel written as it stands: the
+    /// state it needs is set for the draw and what raylib had set is put back after.
+    /// </summary>
+    private void Average()
+    {
+        int program = 0, vertexArray = 0, unit = 0;
+        var viewport = stackalloc int[4];
+        _getIntegerv(CurrentProgram, &program);
+        _getIntegerv(VertexArrayBinding, &vertexArray);
+        _getIntegerv(ActiveTexture, &unit);
+        _getIntegerv(Viewport, viewport);
+        var depthTest = _isEnabled(DepthTest) != 0;
+        var blend = _isEnabled(Blend) != 0;
+        var cull = _isEnabled(CullFace) != 0;
+        if (depthTest)
         {
-            _enable(ScissorTest);
+            _disable(DepthTest);
+        }
+
+        if (blend)
+        {
+            _disable(Blend);
+        }
+
+        if (cull)
+        {
+            _disable(CullFace);
+        }
+
+        _viewport(0, 0, _width, _height);
+        _useProgram(_program);
+        _activeTexture(Texture0);
+        _bindTexture(Texture2DMultisample, _color);
+        _bindVertexArray(_noVertices);
+        _drawArrays(Triangles, 0, 3);
+        _bindTexture(Texture2DMultisample, 0);
+        _bindVertexArray((uint)vertexArray);
+        _activeTexture((uint)unit);
+        _useProgram((uint)program);
+        _viewport(viewport[0], viewport[1], viewport[2], viewport[3]);
+        if (depthTest)
+        {
+            _enable(DepthTest);
+        }
+
+        if (blend)
+        {
+            _enable(Blend);
+        }
+
+        if (cull)
+        {
+            _enable(CullFace);
         }
     }
 
@@ -216,37 +363,57 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// Makes the buffers and resolves them once into the window's buffer, which is not shown: the next frame
     /// draws all of it again. False when GL refuses such a buffer.
     /// </summary>
+    /// <remarks>
+    /// Where the frame is drawn upside down, it is averaged by a small shader of its own: its code is compiled
+    /// from GLSL as every other shader is, so Mesa keeps the compiled code in its shader cache and a later start
+    /// finds it there, where the driver's own averaging copy is compiled afresh at every start. The shader sums
+    /// the samples in the order the driver's copy does and scales them by a quarter as it does, so the pixels
+    /// come out the same; where it does not compile, the driver's copy does the averaging.
+    /// </remarks>
     public bool Warm(int width, int height)
     {
         _upsideDown = HasClipControl();
-        if (!Bind(width, height))
+        if (_upsideDown && _program == 0)
         {
-            return false;
+            MakeProgram();
         }
 
-        // GL errors left by what ran before are not this copy's.
-        for (var i = 0; i < 32 && _getError() != 0; i++)
+        while (true)
         {
-        }
-
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Resolve();
-        if (_getError() != 0 && _upsideDown)
-        {
-            // The driver refuses to turn the frame upright while it averages: two copies from now on.
-            _oneCopy = false;
-            Release();
             if (!Bind(width, height))
             {
                 return false;
             }
 
+            // GL errors left by what ran before are not this copy's.
+            for (var i = 0; i < 32 && _getError() != 0; i++)
+            {
+            }
+
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Resolve();
-            return _getError() == 0;
-        }
+            if (_getError() == 0 || !_upsideDown)
+            {
+                return true;
+            }
 
-        return true;
+            // Refused: the averaging shader gives way to the driver's copy, and a copy that turns the frame upright
+            // while it averages to one that takes two steps.
+            if (_program != 0)
+            {
+                ReleaseProgram();
+            }
+            else if (_oneCopy)
+            {
+                _oneCopy = false;
+            }
+            else
+            {
+                return false;
+            }
+
+            Release();
+        }
     }
 
     /// <summary>Whether the current GL context has clip control: GL 4.5, or the extension on an older version.</summary>
@@ -275,7 +442,11 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// <summary>Whether <paramref name="framebuffer"/> (raylib's bound draw buffer) is this target.</summary>
     public bool IsBound(uint framebuffer) => _framebuffer != 0 && framebuffer == _framebuffer;
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        ReleaseProgram();
+    }
 
     private bool Make(int width, int height)
     {
@@ -285,7 +456,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         }
 
         _framebuffer = NewFramebuffer();
-        _color = AttachRenderbuffer(Samples, Rgba8, ColorAttachment0, width, height);
+        _color = AttachMultisampleTexture(width, height);
         _depth = AttachRenderbuffer(Samples, Depth24Stencil8, DepthStencilAttachment, width, height);
         var complete = _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
         _bindFramebuffer(Framebuffer, 0);
@@ -312,6 +483,116 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return framebuffer;
     }
 
+    /// <summary>A new multisampled colour texture attached to the bound framebuffer.</summary>
+    private uint AttachMultisampleTexture(int width, int height)
+    {
+        uint texture;
+        _genTextures(1, &texture);
+        _bindTexture(Texture2DMultisample, texture);
+        _texImage2DMultisample(Texture2DMultisample, Samples, Rgba8, width, height, 1);
+        _framebufferTexture2D(Framebuffer, ColorAttachment0, Texture2DMultisample, texture, 0);
+        _bindTexture(Texture2DMultisample, 0);
+        return texture;
+    }
+
+    /// <summary>The averaging shader and its empty vertex array; nothing is kept where it does not compile or link.</summary>
+    private void MakeProgram()
+    {
+        var vertex = CompileShader(VertexShader, "resolve.vs.glsl");
+        var fragment = CompileShader(FragmentShader, "resolve.fs.glsl");
+        var program = 0u;
+        if (vertex != 0 && fragment != 0)
+        {
+            program = _createProgram();
+            _attachShader(program, vertex);
+            _attachShader(program, fragment);
+            _linkProgram(program);
+            var linked = 0;
+            _getProgramiv(program, LinkStatus, &linked);
+            if (linked == 0)
+            {
+                _deleteProgram(program);
+                program = 0;
+            }
+        }
+
+        if (vertex != 0)
+        {
+            _deleteShader(vertex);
+        }
+
+        if (fragment != 0)
+        {
+            _deleteShader(fragment);
+        }
+
+        if (program == 0)
+        {
+            return;
+        }
+
+        var name = "frame\0"u8;
+        fixed (byte* text = name)
+        {
+            _frameLocation = _getUniformLocation(program, text);
+        }
+
+        // Its sampler reads texture unit 0, where the frame's texture is bound for the draw.
+        int previous = 0;
+        _getIntegerv(CurrentProgram, &previous);
+        _useProgram(program);
+        _uniform1i(_frameLocation, 0);
+        _useProgram((uint)previous);
+        uint vertexArray;
+        _genVertexArrays(1, &vertexArray);
+        _noVertices = vertexArray;
+        _program = program;
+    }
+
+    /// <summary>One stage of the averaging shader from its source built into this assembly, or 0 when it does not compile.</summary>
+    private uint CompileShader(uint stage, string name)
+    {
+        using var stream = typeof(MultisampleTarget).Assembly.GetManifestResourceStream("Shaders/" + name)
+            ?? throw new InvalidOperationException($"The shader source '{name}' is not built into the desktop assembly.");
+        using var reader = new StreamReader(stream);
+        var source = System.Text.Encoding.UTF8.GetBytes(reader.ReadToEnd());
+        var shader = _createShader(stage);
+        fixed (byte* text = source)
+        {
+            var length = source.Length;
+            var texts = text;
+            _shaderSource(shader, 1, &texts, &length);
+        }
+
+        _compileShader(shader);
+        var compiled = 0;
+        _getShaderiv(shader, CompileStatus, &compiled);
+        if (compiled == 0)
+        {
+            _deleteShader(shader);
+            return 0;
+        }
+
+        return shader;
+    }
+
+    private void ReleaseProgram()
+    {
+        if (_program != 0)
+        {
+            _deleteProgram(_program);
+        }
+
+        if (_noVertices != 0)
+        {
+            var vertexArray = _noVertices;
+            _deleteVertexArrays(1, &vertexArray);
+        }
+
+        _program = _noVertices = 0;
+        _frameLocation = -1;
+    }
+
     /// <summary>A new renderbuffer of <paramref name="samples"/> samples (0: one) attached to the bound framebuffer.</summary>
     private uint AttachRenderbuffer(int samples, uint format, uint attachment, int width, int height)
     {
@@ -326,10 +607,16 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 
     private void Release()
     {
-        if (_color != 0 || _depth != 0 || _resolvedColor != 0)
+        if (_color != 0)
         {
-            var buffers = stackalloc uint[3] { _color, _depth, _resolvedColor };
-            _deleteRenderbuffers(3, buffers);
+            var texture = _color;
+            _deleteTextures(1, &texture);
+        }
+
+        if (_depth != 0 || _resolvedColor != 0)
+        {
+            var buffers = stackalloc uint[2] { _depth, _resolvedColor };
+            _deleteRenderbuffers(2, buffers);
         }
 
         if (_framebuffer != 0 || _resolved != 0)

@@ -1,4 +1,6 @@
+using System.Runtime.ExceptionServices;
 using Platform.Desktop.Fonts;
+using Platform.Diagnostics;
 using Raylib_cs;
 
 namespace Platform.Desktop;
@@ -126,6 +128,24 @@ public sealed class WindowHost
             startup.Mark("multisample");
         }
 
+        // The faces' textures need the window and nothing of the engine, so they are made while the build may still
+        // be running; what loading them says is kept and logged once the engine's log is there, where it was logged
+        // when they were loaded after the build, and a failure is thrown there too, after the build's own.
+        var fontLog = new LogCapture();
+        FontSet? fonts = null;
+        ExceptionDispatchInfo? fontFailure = null;
+        try
+        {
+            // This waits for the font thread too, so its raylib calls are over before the audio device (after the
+            // first frame) switches raylib's log level.
+            fonts = FontSet.Load(new Logger(fontLog), faces);
+        }
+        catch (Exception ex)
+        {
+            fontFailure = ExceptionDispatchInfo.Capture(ex);
+        }
+
+        startup.Mark("fonts");
         if (load is not null)
         {
             try
@@ -134,6 +154,7 @@ public sealed class WindowHost
             }
             catch (Exception)
             {
+                fonts?.Dispose();
                 _multisample?.Dispose();
                 _multisample = null;
                 Raylib.CloseWindow();
@@ -154,21 +175,23 @@ public sealed class WindowHost
         // Escape is handled below with the other keys, so raylib's own exit key is switched off.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer3D? renderer = null;
-        FontSet? fonts = null;
         SpritePictures? pictures = null;
         var engine = Engine;
         var services = engine.Services;
         var haptics = services.Haptics;
         try
         {
-            // This waits for the font thread too, so its raylib calls are over before the audio device (after the
-            // first frame) switches raylib's log level.
-            fonts = FontSet.Load(log, faces);
-            startup.Mark("fonts");
-            pictures = new SpritePictures(engine, fonts);
+            foreach (var entry in fontLog.Entries)
+            {
+                log.Write(entry.Level, entry.Message);
+            }
+
+            fontFailure?.Throw();
+            var faceSet = fonts ?? throw new InvalidOperationException("The faces were neither loaded nor failed.");
+            pictures = new SpritePictures(engine, faceSet);
             _pictures = pictures;
-            renderer = new Renderer3D(engine, new UiRenderer(engine, fonts), pictures);
-            var gui = new GuiRenderer(engine, fonts);
+            renderer = new Renderer3D(engine, new UiRenderer(engine, faceSet), pictures);
+            var gui = new GuiRenderer(engine, faceSet);
             services.Haptics = new ShakingHaptics(haptics, renderer.Shake, engine.Clock);
             startup.Mark("renderer");
             _failedCaptures = 0;

@@ -59,13 +59,17 @@ public static class GameBoot
     /// <param name="assetsFolder">The assets folder; found automatically when null.</param>
     public static (Engine Engine, AssetLibrary Assets) CreateEngine(AppFiles? files = null, Logger? logger = null, int screenWidth = 540, int screenHeight = 960, string? assetsFolder = null)
     {
+        // The sound effects and the registry of types need nothing of the engine: they are made on the thread pool
+        // while the data folder, the log and the engine are set up, and taken in the order they were made in before.
+        var sounds = Task.Run(GameSounds.MakeAll);
+        var registry = Task.Run(CreateRegistry);
         files ??= AppFiles.ForGame(DataFolderName);
         logger ??= new Logger(new ConsoleLogSink(), new FileLogSink(files.PathFor("game.log")));
 
         var engine = new Engine(new EngineOptions { Files = files, Logger = logger, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
-        GameSounds.AddTo(engine.Services.Sound.Bank);
+        GameSounds.AddTo(engine.Services.Sound.Bank, sounds.GetAwaiter().GetResult());
         var folder = assetsFolder ?? FindAssetsFolder();
-        var assets = new AssetLibrary(folder, CreateRegistry());
+        var assets = new AssetLibrary(folder, registry.GetAwaiter().GetResult());
         assets.AddScene(engine.Scenes, "Game", GameScenePath);
 
         // Loaded by name: the inspector's settings and the name lists.

@@ -25,11 +25,28 @@ public static class GameSounds
     public static void AddTo(SoundBank bank)
     {
         ArgumentNullException.ThrowIfNull(bank);
-        foreach (var name in Names)
+        AddTo(bank, MakeAll());
+    }
+
+    /// <summary>Adds clips made by <see cref="MakeAll"/> to <paramref name="bank"/>, in their order.</summary>
+    public static void AddTo(SoundBank bank, SoundClip[] clips)
+    {
+        ArgumentNullException.ThrowIfNull(bank);
+        ArgumentNullException.ThrowIfNull(clips);
+        foreach (var clip in clips)
         {
-            bank.Add(new SoundClip(name, Normalize(Make(name), Loudness(name))));
+            bank.Add(clip);
         }
     }
+
+    /// <summary>
+    /// Every effect, in the order of <see cref="Names"/>. Each is synthesised from its own seed and nothing shared,
+    /// so they can be made on any thread, beside other work.
+    /// </summary>
+    public static SoundClip[] MakeAll() => Array.ConvertAll(Names, MakeClip);
+
+    /// <summary>The effect named <paramref name="name"/>, one of <see cref="Names"/>.</summary>
+    internal static SoundClip MakeClip(string name) => new(name, Normalize(Make(name), Loudness(name)));
 
     // Peaks leave headroom: a grab and a throw, or a link and the win, can sound together without clipping.
     private static float Loudness(string name) => name switch

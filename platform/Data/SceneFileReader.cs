@@ -44,7 +44,11 @@ internal sealed class SceneFileReader
     {
         using var document = Parse();
         var root = document.RootElement;
-        CheckText(root, JsonLocation.Root);
+        if (MayHoldBadText(_bytes))
+        {
+            CheckText(root, JsonLocation.Root);
+        }
+
         if (root.ValueKind != JsonValueKind.Object)
         {
             throw Fault(JsonLocation.Root, $"expected an object with \"objects\", got {ValueReader.Describe(root)}");
@@ -152,6 +156,14 @@ internal sealed class SceneFileReader
             throw Fault(JsonLocation.Root, $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: {message}", ex);
         }
     }
+
+    /// <summary>
+    /// Whether a key or string of the file could fail to decode: only where its bytes are not all valid UTF-8 or
+    /// it has a \u escape (which may name a lone surrogate). Every other file decodes whole, so the walk of
+    /// <see cref="CheckText"/> that finds where is left out for it.
+    /// </summary>
+    internal static bool MayHoldBadText(ReadOnlySpan<byte> bytes) =>
+        !System.Text.Unicode.Utf8.IsValid(bytes) || bytes.IndexOf("\\u"u8) >= 0;
 
     // The parser accepts strings that are not text (bad UTF-8, a lone surrogate escape) and only fails when
     // one is decoded; decoding each key and string once here reports that as a fault of this file, where it is.

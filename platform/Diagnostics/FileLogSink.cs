@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Platform.Diagnostics;
@@ -52,9 +51,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <inheritdoc/>
     public void Write(in LogEntry entry)
     {
-        var line = string.Create(
-            CultureInfo.InvariantCulture,
-            $"{entry.TimeUtc:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} [{ConsoleLogSink.Prefix(entry.Level)}] {ColorMarkup.Strip(entry.Message)}");
+        var line = Line(entry.TimeUtc, ConsoleLogSink.Prefix(entry.Level), ColorMarkup.Strip(entry.Message));
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_writer is null, this);
@@ -66,6 +63,49 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 _writer = null;
                 _writer = Open();
             }
+        }
+    }
+
+    /// <summary>
+    /// One line of the file: the time as <c>yyyy-MM-dd'T'HH:mm:ss.fff'Z'</c> (the milliseconds cut, not rounded), the
+    /// level in brackets, the message. The digits are written here rather than by a format string, whose code is
+    /// compiled at its first use (the first line a run logs, on the thread that logs it).
+    /// </summary>
+    internal static string Line(DateTime time, string level, string message) =>
+        string.Create(StampLength + 2 + level.Length + 2 + message.Length, (time, level, message), static (span, parts) =>
+        {
+            var (t, level, message) = parts;
+            Digits(span[..4], t.Year);
+            span[4] = '-';
+            Digits(span.Slice(5, 2), t.Month);
+            span[7] = '-';
+            Digits(span.Slice(8, 2), t.Day);
+            span[10] = 'T';
+            Digits(span.Slice(11, 2), t.Hour);
+            span[13] = ':';
+            Digits(span.Slice(14, 2), t.Minute);
+            span[16] = ':';
+            Digits(span.Slice(17, 2), t.Second);
+            span[19] = '.';
+            Digits(span.Slice(20, 3), t.Millisecond);
+            span[23] = 'Z';
+            span[24] = ' ';
+            span[25] = '[';
+            level.AsSpan().CopyTo(span[26..]);
+            span[26 + level.Length] = ']';
+            span[27 + level.Length] = ' ';
+            message.AsSpan().CopyTo(span[(28 + level.Length)..]);
+        });
+
+    private const int StampLength = 24;
+
+    /// <summary>Writes <paramref name="value"/> as exactly as many decimal digits as <paramref name="into"/> holds, zeros in front.</summary>
+    private static void Digits(Span<char> into, int value)
+    {
+        for (var i = into.Length - 1; i >= 0; i--)
+        {
+            into[i] = (char)('0' + (value % 10));
+            value /= 10;
         }
     }
 

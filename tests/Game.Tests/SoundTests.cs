@@ -130,6 +130,22 @@ public sealed class SoundTests
         }
     }
 
+    [Fact]
+    public void A_new_engine_holds_every_effect_as_it_is_made_alone()
+    {
+        using var f = new GameFixture();
+        var bank = Sound(f).Bank;
+
+        Assert.Equal(GameSounds.Names.Length, bank.Count);
+        foreach (var name in GameSounds.Names)
+        {
+            var alone = GameSounds.MakeClip(name);
+            Assert.True(bank.TryGet(name, out var clip), $"No clip for '{name}'.");
+            Assert.Equal(alone.SampleRate, clip.SampleRate);
+            Assert.Equal(alone.Samples, clip.Samples);
+        }
+    }
+
     private static PlayedSound ThrowWhoosh(Vector2 sample)
     {
         using var f = new GameFixture();

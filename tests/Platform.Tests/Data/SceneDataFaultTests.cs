@@ -121,6 +121,22 @@ public sealed class SceneDataFaultTests : IClassFixture<DataFolder>
         Assert.StartsWith(fault, ex.Fault, StringComparison.Ordinal);
     }
 
+    // Files whose bytes are all UTF-8 and hold no \u escape skip the walk that finds bad text; the text must read the same.
+    [Theory]
+    [InlineData("café ★ ⇄", "café ★ ⇄")]
+    [InlineData("caf\\u00e9 \\u2605", "café ★")]
+    [InlineData("a \\\"quoted\\\" \\\\ back\\tslash", "a \"quoted\" \\ back\tslash")]
+    [InlineData("\\\\u0041", "\\u0041")]
+    public void Good_text_reads_as_written_with_or_without_escapes(string written, string read)
+    {
+        var full = Path.Combine(_folder.Root, "text", "good.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, "{\"objects\": [{\"name\": \"" + written + "\"}]}");
+        var library = new AssetLibrary(Path.Combine(_folder.Root, "text"), DataFolder.ProbeRegistry());
+
+        Assert.Equal(read, library.LoadTemplate("good.json").Name);
+    }
+
     [Theory]
     [InlineData("../outside.json", "path leaves the assets folder: ../outside.json")]
     [InlineData("/abs/level.json", "path must be relative to the assets folder: /abs/level.json")]

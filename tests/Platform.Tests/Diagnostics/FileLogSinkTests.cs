@@ -35,6 +35,26 @@ public sealed class FileLogSinkTests : IDisposable
         }
     }
 
+    // The stamp is written digit by digit; it must read as the format it stands for, edges of each field included.
+    [Theory]
+    [InlineData(1, 1, 1, 0, 0, 0, 0L)]
+    [InlineData(9999, 12, 31, 23, 59, 59, 9_999_999L)]
+    [InlineData(2026, 2, 9, 7, 5, 3, 90_000L)]
+    [InlineData(1970, 10, 10, 10, 10, 10, 1_239_999L)]
+    [InlineData(999, 6, 15, 12, 30, 45, 5_000L)]
+    public void The_time_stamp_reads_as_its_format_with_the_milliseconds_cut(int year, int month, int day, int hour, int minute, int second, long ticks)
+    {
+        var time = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc).AddTicks(ticks);
+        var path = _temp.File("stamp.log");
+
+        using (var sink = new FileLogSink(path))
+        {
+            sink.Write(new LogEntry(LogLevel.Error, "x", time));
+        }
+
+        Assert.Equal(time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " [error] x", Assert.Single(File.ReadAllLines(path)));
+    }
+
     [Fact]
     public void TimestampDoesNotDependOnCulture()
     {
