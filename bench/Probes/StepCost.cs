@@ -81,7 +81,7 @@ public static class StepCost
         }
 
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time; {simulated / (cpuMs / 1000):0} x on this thread's CPU time, which other loads on the machine do not stretch), {frameMs * 1000 / frames:0} us per frame, {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
+        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time; {simulated / (cpuMs / 1000):0} x on this thread's CPU time, which other loads on the machine do not stretch), {frameMs * 1000 / frames:0} us per frame ({cpuMs * 1000 / frames:0} us of this thread's CPU time), {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
         var jitter = 0.0;
         for (var s = 0; s < stages.Length; s++)
         {

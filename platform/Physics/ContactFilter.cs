@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
@@ -22,17 +23,34 @@ internal sealed class ContactFilter : IBroadPhaseFilter
     public World? World { get; set; }
 
     /// <summary>
+    /// Set from Jitter's pre-step to its first substep: the span in which the tree's filter is asked only by the narrow
+    /// phase's walk over the potential pairs, which tests their shapes' boxes next.
+    /// </summary>
+    public bool InNarrowPhase { get; set; }
+
+    /// <summary>
     /// The dynamic tree's filter: whether two shapes may ever touch. Pairs it refuses never become potential pairs,
     /// so the narrow phase does not pass over them every step (the figures of a hanging chain overlap their
     /// neighbours', a few hundred pairs that the ride levels keep apart). The tree asks again only when a shape
     /// moves out of its enlarged box, so whatever lets a refused pair touch again (a joint let go, a ride level
     /// changed) must have the tree look at the shapes afresh; see <see cref="PhysicsWorld"/>.
     /// </summary>
-    public static bool Admits(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    /// <remarks>
+    /// The narrow phase asks this of every potential pair every step, before it tests the pair's boxes, and only a few
+    /// in twenty pairs have boxes that overlap. So within the narrow phase the boxes come first, with Jitter's own test:
+    /// a pair refused for its boxes there is a pair Jitter would pass over next, and the rest of the filter runs for the
+    /// few that remain. Elsewhere (the tree adding or dropping pairs) the boxes have no say.
+    /// </remarks>
+    public bool Admits(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
         {
             return true;
+        }
+
+        if (InNarrowPhase && JBoundingBox.Disjoint(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox))
+        {
+            return false;
         }
 
         var bodyA = shapeA.RigidBody;
