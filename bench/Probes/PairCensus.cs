@@ -43,7 +43,7 @@ public static class PairCensus
         var touching = new long[Kinds.Length];
         var jointed = new HashSet<(JRigidBody, JRigidBody)>();
         var joints = new List<BallSocketJoint>();
-        var tested = new Dictionary<string, (long Count, long Ticks)>();
+        var tested = new Dictionary<string, (long Count, long Ticks, long Touching)>();
         long steps = 0;
         long slots = 0;
         long walkTicks = 0;
@@ -109,10 +109,10 @@ public static class PairCensus
 
         text.AppendLine();
         text.Append("  Jitter's general test, by part names:");
-        foreach (var (name, (count, ticks)) in tested.OrderByDescending(e => e.Value.Ticks).Take(10))
+        foreach (var (name, (count, ticks, touches)) in tested.OrderByDescending(e => e.Value.Ticks).Take(10))
         {
             text.AppendLine();
-            text.Append(CultureInfo.InvariantCulture, $"    {name,-40} {count / (double)steps,6:0.00} a step, {Micro(ticks) / count,6:0.00} us each");
+            text.Append(CultureInfo.InvariantCulture, $"    {name,-40} {count / (double)steps,6:0.00} a step, {Micro(ticks) / count,6:0.00} us each, {touches * 100.0 / count,3:0} % touching");
         }
 
         return text.ToString();
@@ -138,18 +138,18 @@ public static class PairCensus
         }
     }
 
-    private static void TimeGeneralTest(RigidBodyShape a, RigidBodyShape b, int kind, Dictionary<string, (long Count, long Ticks)> tested)
+    private static void TimeGeneralTest(RigidBodyShape a, RigidBodyShape b, int kind, Dictionary<string, (long Count, long Ticks, long Touching)> tested)
     {
         ref var da = ref a.RigidBody.Data;
         ref var db = ref b.RigidBody.Data;
         var start = Stopwatch.GetTimestamp();
-        NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out _, out _, out _, out _);
+        var touches = NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out _, out _, out _, out _);
         var spent = Stopwatch.GetTimestamp() - start;
         var na = Name(a);
         var nb = Name(b);
         var name = string.CompareOrdinal(na, nb) < 0 ? $"{Kinds[kind]}: {na}-{nb}" : $"{Kinds[kind]}: {nb}-{na}";
         var seen = tested.GetValueOrDefault(name);
-        tested[name] = (seen.Count + 1, seen.Ticks + spent);
+        tested[name] = (seen.Count + 1, seen.Ticks + spent, seen.Touching + (touches ? 1 : 0));
     }
 
     private static double TimeEmptyWalk(Action<IDynamicTreeProxy, IDynamicTreeProxy> nothing)

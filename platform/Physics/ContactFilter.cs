@@ -60,13 +60,42 @@ internal sealed class ContactFilter : IBroadPhaseFilter
             return false;
         }
 
-        if ((shapeA is IColliderShape a && a.IsTrigger) || (shapeB is IColliderShape b && b.IsTrigger))
+        if (IsTrigger(shapeA) || IsTrigger(shapeB))
         {
             return false;
         }
 
-        return bodyA is null || bodyB is null
-            || (PhysicsWorld.ShareLevel(bodyA, bodyB) && !(bodyA.Tag is RigidBody ra && ra.ContactlessPartners.Contains(bodyB)));
+        return bodyA is null || bodyB is null || (PhysicsWorld.ShareLevel(bodyA, bodyB) && !AreContactless(bodyA, bodyB));
+    }
+
+    // The tree asks this for every shape its moving shapes' boxes meet: our sealed shape types are told apart by a
+    // compare each, where an interface cast searches the type's interfaces.
+    private static bool IsTrigger(RigidBodyShape shape) => shape switch
+    {
+        ColliderCapsuleShape capsule => capsule.IsTrigger,
+        ColliderSphereShape sphere => sphere.IsTrigger,
+        ColliderBoxShape box => box.IsTrigger,
+        ColliderTransformedShape transformed => transformed.IsTrigger,
+        _ => shape is IColliderShape { IsTrigger: true },
+    };
+
+    private static bool AreContactless(JRigidBody a, JRigidBody b)
+    {
+        if (a.Tag is not RigidBody ra)
+        {
+            return false;
+        }
+
+        var partners = ra.ContactlessPartners;
+        for (var i = 0; i < partners.Count; i++)
+        {
+            if (partners[i] == b)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
