@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Jitter2.Collision;
 using Platform.Diagnostics;
 using Platform.Physics;
 using Platform.Storage;
@@ -11,8 +12,8 @@ namespace Bench.Probes;
 
 /// <summary>
 /// Where a level's frame time goes: the bot wins a level, and the wall time of its frames is split into the stages
-/// of Jitter's step (as the world reports them after every step) and everything else, with the awake bodies and the
-/// contacts counted per step.
+/// of Jitter's step (as the world reports them after every step, the broad phase also as the dynamic tree splits it)
+/// and everything else, with the awake bodies and the contacts counted per step.
 /// </summary>
 public static class StepCost
 {
@@ -28,6 +29,7 @@ public static class StepCost
         var physics = PhysicsWorld.Of(engine);
         var world = physics.JitterWorld;
         var stages = new double[(int)World.Timings.Last];
+        var treeStages = new double[(int)DynamicTree.Timings.Last];
         double frameMs = 0;
         double cpuMs = 0;
         long frames = 0;
@@ -42,6 +44,7 @@ public static class StepCost
             if (r == 0)
             {
                 Array.Clear(stages);
+                Array.Clear(treeStages);
                 frameMs = 0;
                 cpuMs = 0;
                 frames = 0;
@@ -72,6 +75,11 @@ public static class StepCost
                     stages[s] += world.DebugTimings[s];
                 }
 
+                for (var s = 0; s < treeStages.Length; s++)
+                {
+                    treeStages[s] += world.DynamicTree.DebugTimings[s];
+                }
+
                 resizes += physics.ShapeResizeCount - resized;
                 awake += world.RigidBodies.Active.Length;
                 contacts += world.RawData.ActiveContacts.Length;
@@ -88,6 +96,14 @@ public static class StepCost
             jitter += stages[s];
             text.AppendLine();
             text.Append(CultureInfo.InvariantCulture, $"  {(World.Timings)s,-18} {stages[s] * 1000 / frames,7:0.0} us  {stages[s] / frameMs * 100,5:0.0} %");
+            if ((World.Timings)s == World.Timings.BroadPhase)
+            {
+                for (var t = 0; t < treeStages.Length; t++)
+                {
+                    text.AppendLine();
+                    text.Append(CultureInfo.InvariantCulture, $"    {(DynamicTree.Timings)t,-20} {treeStages[t] * 1000 / frames,5:0.0} us");
+                }
+            }
         }
 
         text.AppendLine();

@@ -100,11 +100,12 @@ internal sealed class ContactFilter : IBroadPhaseFilter
 
     /// <summary>
     /// Jitter's last word before it tests a pair that <see cref="Admits"/> let through: round pairs are tested here
-    /// and their contact registered, so Jitter skips them; every other pair goes on to Jitter's test.
+    /// and their contact registered, so Jitter skips them; pairs with a box that <see cref="ShapeGap"/> proves apart
+    /// are skipped too; every other pair goes on to Jitter's test.
     /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         World is not { } world || proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
-        || !RoundContact.TryRegister(world, shapeA, shapeB);
+        || (!RoundContact.TryRegister(world, shapeA, shapeB) && !ShapeGap.Apart(shapeA, shapeB));
 
     /// <summary>Stops contacts between two bodies; calls nest, so two joints between one pair need two releases.</summary>
     public void Ignore(JRigidBody a, JRigidBody b)
