@@ -13,8 +13,8 @@ namespace Bench.Physics;
 /// tree's filter asked for each and Jitter's box test after it, in the middle of a level (the bot has played six
 /// seconds of it). Against the baseline of Jitter's own sizing of the pair set (16384 slots) and the filter's full
 /// checks first, as before, the pair set here is sized to its pairs and the filter tests boxes first, as in the
-/// narrow phase of a step. Both walk the same pairs (the set is built afresh from the tree for each); the contact
-/// tests of the few pairs that pass are the same either way and left out.
+/// narrow phase of a step. Both walk the pairs the world holds at that moment; the contact tests of the few pairs that
+/// pass are the same either way and left out.
 /// </summary>
 [MemoryDiagnoser]
 public class NarrowPhaseBenchmark
@@ -70,12 +70,9 @@ public class NarrowPhaseBenchmark
         var physics = PhysicsWorld.Of(engine);
         _tree = physics.JitterWorld.DynamicTree;
 
-        // Setting the filter has Jitter build the pair set afresh, at its own size.
-        _tree.Filter = _tree.Filter;
-        if (fitted)
-        {
-            new PairSlots(_tree).Fit();
-        }
+        // The same live pairs, in as many slots as Jitter gives them or as the world's own sizing does.
+        var slots = new PairSlots(_tree);
+        slots.MoveTo(fitted ? PairSlots.SizeFor(_tree.HashSetInfo.Count) : PairSlots.JitterMinimumSlots);
 
         physics.Contacts.InNarrowPhase = fitted;
     }

@@ -36,6 +36,8 @@ public static class StepCost
         long awake = 0;
         long contacts = 0;
         long resizes = 0;
+        long pairs = 0;
+        long slots = 0;
         float simulated = 0f;
         var bot = new PlayBot(engine, PlayBot.Goal.Win);
         // Two plays first to compile the code on the way, then the measured ones.
@@ -51,6 +53,8 @@ public static class StepCost
                 awake = 0;
                 contacts = 0;
                 resizes = 0;
+                pairs = 0;
+                slots = 0;
                 simulated = 0f;
             }
 
@@ -83,13 +87,15 @@ public static class StepCost
                 resizes += physics.ShapeResizeCount - resized;
                 awake += world.RigidBodies.Active.Length;
                 contacts += world.RawData.ActiveContacts.Length;
+                pairs += world.DynamicTree.HashSetInfo.Count;
+                slots += world.DynamicTree.HashSetInfo.TotalSize;
             }
 
             simulated += engine.Clock.Time - start;
         }
 
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time; {simulated / (cpuMs / 1000):0} x on this thread's CPU time, which other loads on the machine do not stretch), {frameMs * 1000 / frames:0} us per frame ({cpuMs * 1000 / frames:0} us of this thread's CPU time), {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
+        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time; {simulated / (cpuMs / 1000):0} x on this thread's CPU time, which other loads on the machine do not stretch), {frameMs * 1000 / frames:0} us per frame ({cpuMs * 1000 / frames:0} us of this thread's CPU time), {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {pairs / (double)frames:0} potential pairs in {slots / (double)frames:0} slots, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
         var jitter = 0.0;
         for (var s = 0; s < stages.Length; s++)
         {

@@ -11,11 +11,12 @@ namespace Platform.Physics;
 /// bodies of different ride levels apart (a figure held by a riding hand never touches the figures that carry it):
 /// <see cref="Admits"/> is the dynamic tree's filter. Pairs of spheres and capsules that get through are tested in
 /// <see cref="Filter"/>, exactly and at a fraction of the cost of Jitter's general test (which refines deep overlaps
-/// of round shapes over many iterations), and their contact is handed to the world directly.
+/// of round shapes over many iterations), and their contact is handed to the world directly; pairs with a box that
+/// are provably apart skip Jitter's test.
 /// </summary>
 /// <remarks>
-/// Safe on Jitter's worker threads: both filters only read bodies and shapes, and the world's contact registration
-/// takes its own locks.
+/// Safe on Jitter's worker threads: both filters only read bodies and shapes (and <see cref="InNarrowPhase"/>, set
+/// before the workers start), and the world's contact registration takes its own locks.
 /// </remarks>
 internal sealed class ContactFilter : IBroadPhaseFilter
 {

@@ -68,6 +68,24 @@ internal sealed class PairSlots
         var size = SizeFor(count);
         if (size != total)
         {
+            MoveTo(size);
+        }
+    }
+
+    /// <summary>
+    /// Moves the pairs into a slot array of <paramref name="size"/> slots, a power of two of at most Jitter's smallest
+    /// set and more than twice the pairs (so benchmarks can walk the same pairs at either size). Between steps only.
+    /// </summary>
+    public void MoveTo(int size)
+    {
+        var (_, count) = _tree.HashSetInfo;
+        if (!BitOperations.IsPow2(size) || size > JitterMinimumSlots || size <= 2 * count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(size), size, $"Not a power of two of at most {JitterMinimumSlots} slots that holds {count} pairs.");
+        }
+
+        if (Usable.Value)
+        {
             _installed = Resize(_tree, size, _spare);
         }
     }
