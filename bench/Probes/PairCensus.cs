@@ -19,7 +19,8 @@ namespace Bench.Probes;
 /// bodies joined by a joint, bodies of different ride levels, two parts of one figure, two figures, a body and the
 /// static world. For each kind: how many pairs the tree holds, how many of those have tight boxes that overlap (the
 /// ones handed to the filters), and how many have a contact. The pairs of round shapes are tested by our filter;
-/// the others go to Jitter's general test, which is timed here per pair of part names. The walk over the pair set's
+/// the others go to Jitter's general test unless a quick gap test proves them apart; the general test is timed here
+/// per pair of part names, with how often it finds a contact and how often the gap test spared it. The walk over the pair set's
 /// slots is timed too, with and without the pairs.
 /// </summary>
 public static class PairCensus
@@ -43,7 +44,7 @@ public static class PairCensus
         var touching = new long[Kinds.Length];
         var jointed = new HashSet<(JRigidBody, JRigidBody)>();
         var joints = new List<BallSocketJoint>();
-        var tested = new Dictionary<string, (long Count, long Ticks)>();
+        var tested = new Dictionary<string, (long Count, long Ticks, long Touching, long Skipped)>();
         long steps = 0;
         long slots = 0;
         long walkTicks = 0;
@@ -109,10 +110,10 @@ public static class PairCensus
 
         text.AppendLine();
         text.Append("  Jitter's general test, by part names:");
-        foreach (var (name, (count, ticks)) in tested.OrderByDescending(e => e.Value.Ticks).Take(10))
+        foreach (var (name, (count, ticks, touches, skipped)) in tested.OrderByDescending(e => e.Value.Ticks).Take(10))
         {
             text.AppendLine();
-            text.Append(CultureInfo.InvariantCulture, $"    {name,-40} {count / (double)steps,6:0.00} a step, {Micro(ticks) / count,6:0.00} us each");
+            text.Append(CultureInfo.InvariantCulture, $"    {name,-40} {count / (double)steps,6:0.00} a step, {Micro(ticks) / count,6:0.00} us each, {touches * 100.0 / count,3:0} % touching, {skipped * 100.0 / count,3:0} % proven apart first");
         }
 
         return text.ToString();
@@ -138,18 +139,18 @@ public static class PairCensus
         }
     }
 
-    private static void TimeGeneralTest(RigidBodyShape a, RigidBodyShape b, int kind, Dictionary<string, (long Count, long Ticks)> tested)
+    private static void TimeGeneralTest(RigidBodyShape a, RigidBodyShape b, int kind, Dictionary<string, (long Count, long Ticks, long Touching, long Skipped)> tested)
     {
         ref var da = ref a.RigidBody.Data;
         ref var db = ref b.RigidBody.Data;
         var start = Stopwatch.GetTimestamp();
-        NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out _, out _, out _, out _);
+        var touches = NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out _, out _, out _, out _);
         var spent = Stopwatch.GetTimestamp() - start;
         var na = Name(a);
         var nb = Name(b);
         var name = string.CompareOrdinal(na, nb) < 0 ? $"{Kinds[kind]}: {na}-{nb}" : $"{Kinds[kind]}: {nb}-{na}";
         var seen = tested.GetValueOrDefault(name);
-        tested[name] = (seen.Count + 1, seen.Ticks + spent);
+        tested[name] = (seen.Count + 1, seen.Ticks + spent, seen.Touching + (touches ? 1 : 0), seen.Skipped + (ShapeGap.Apart(a, b) ? 1 : 0));
     }
 
     private static double TimeEmptyWalk(Action<IDynamicTreeProxy, IDynamicTreeProxy> nothing)

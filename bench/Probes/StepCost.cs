@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Jitter2.Collision;
 using Platform.Diagnostics;
 using Platform.Physics;
 using Platform.Storage;
@@ -11,8 +12,9 @@ namespace Bench.Probes;
 
 /// <summary>
 /// Where a level's frame time goes: the bot wins a level, and the wall time of its frames is split into the stages
-/// of Jitter's step (as the world reports them after every step) and everything else, with the awake bodies and the
-/// contacts counted per step, and the widest joint gaps after each frame.
+/// of Jitter's step (as the world reports them after every step, the broad phase also as the dynamic tree splits it)
+/// and everything else, with the awake bodies and the contacts counted per step, and the widest joint gaps after each
+/// frame.
 /// </summary>
 public static class StepCost
 {
@@ -28,12 +30,15 @@ public static class StepCost
         var physics = PhysicsWorld.Of(engine);
         var world = physics.JitterWorld;
         var stages = new double[(int)World.Timings.Last];
+        var treeStages = new double[(int)DynamicTree.Timings.Last];
         double frameMs = 0;
         double cpuMs = 0;
         long frames = 0;
         long awake = 0;
         long contacts = 0;
         long resizes = 0;
+        long pairs = 0;
+        long slots = 0;
         float simulated = 0f;
         var joints = new List<BallSocketJoint>();
         var separations = new List<float>();
@@ -45,12 +50,15 @@ public static class StepCost
             if (r == 0)
             {
                 Array.Clear(stages);
+                Array.Clear(treeStages);
                 frameMs = 0;
                 cpuMs = 0;
                 frames = 0;
                 awake = 0;
                 contacts = 0;
                 resizes = 0;
+                pairs = 0;
+                slots = 0;
                 simulated = 0f;
                 separations.Clear();
                 kinematicSeparations.Clear();
@@ -77,19 +85,26 @@ public static class StepCost
                     stages[s] += world.DebugTimings[s];
                 }
 
+                for (var s = 0; s < treeStages.Length; s++)
+                {
+                    treeStages[s] += world.DynamicTree.DebugTimings[s];
+                }
+
                 resizes += physics.ShapeResizeCount - resized;
                 awake += world.RigidBodies.Active.Length;
                 contacts += world.RawData.ActiveContacts.Length;
                 var (gap, kinematicGap) = WidestJoints(engine, joints);
                 separations.Add(gap);
                 kinematicSeparations.Add(kinematicGap);
+                pairs += world.DynamicTree.HashSetInfo.Count;
+                slots += world.DynamicTree.HashSetInfo.TotalSize;
             }
 
             simulated += engine.Clock.Time - start;
         }
 
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time; {simulated / (cpuMs / 1000):0} x on this thread's CPU time, which other loads on the machine do not stretch), {frameMs * 1000 / frames:0} us per frame, {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
+        text.Append(CultureInfo.InvariantCulture, $"level {level}: {simulated / repeats:0.0} s simulated, {frameMs / repeats:0.0} ms per play ({simulated / (frameMs / 1000):0} x real time; {simulated / (cpuMs / 1000):0} x on this thread's CPU time, which other loads on the machine do not stretch), {frameMs * 1000 / frames:0} us per frame ({cpuMs * 1000 / frames:0} us of this thread's CPU time), {awake / (double)frames:0.0} awake bodies, {contacts / (double)frames:0.0} contacts per step, {pairs / (double)frames:0} potential pairs in {slots / (double)frames:0} slots, {resizes / (double)frames:0.0} shapes resized or moved on their bodies per step");
         AppendGaps(text, "between dynamic bodies", separations);
         AppendGaps(text, "to a kinematic hand", kinematicSeparations);
         var jitter = 0.0;
@@ -98,6 +113,14 @@ public static class StepCost
             jitter += stages[s];
             text.AppendLine();
             text.Append(CultureInfo.InvariantCulture, $"  {(World.Timings)s,-18} {stages[s] * 1000 / frames,7:0.0} us  {stages[s] / frameMs * 100,5:0.0} %");
+            if ((World.Timings)s == World.Timings.BroadPhase)
+            {
+                for (var t = 0; t < treeStages.Length; t++)
+                {
+                    text.AppendLine();
+                    text.Append(CultureInfo.InvariantCulture, $"    {(DynamicTree.Timings)t,-20} {treeStages[t] * 1000 / frames,5:0.0} us");
+                }
+            }
         }
 
         text.AppendLine();

@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
@@ -10,16 +11,23 @@ namespace Platform.Physics;
 /// bodies of different ride levels apart (a figure held by a riding hand never touches the figures that carry it):
 /// <see cref="Admits"/> is the dynamic tree's filter. Pairs of spheres and capsules that get through are tested in
 /// <see cref="Filter"/>, exactly and at a fraction of the cost of Jitter's general test (which refines deep overlaps
-/// of round shapes over many iterations), and their contact is handed to the world directly.
+/// of round shapes over many iterations), and their contact is handed to the world directly; pairs with a box that
+/// are provably apart skip Jitter's test.
 /// </summary>
 /// <remarks>
-/// Safe on Jitter's worker threads: both filters only read bodies and shapes, and the world's contact registration
-/// takes its own locks.
+/// Safe on Jitter's worker threads: both filters only read bodies and shapes (and <see cref="InNarrowPhase"/>, set
+/// before the workers start), and the world's contact registration takes its own locks.
 /// </remarks>
 internal sealed class ContactFilter : IBroadPhaseFilter
 {
     /// <summary>The world whose round pairs get their contacts here; none leaves every pair to Jitter's test.</summary>
     public World? World { get; set; }
+
+    /// <summary>
+    /// Set from Jitter's pre-step to its first substep: the span in which the tree's filter is asked only by the narrow
+    /// phase's walk over the potential pairs, which tests their shapes' boxes next.
+    /// </summary>
+    public bool InNarrowPhase { get; set; }
 
     /// <summary>
     /// The dynamic tree's filter: whether two shapes may ever touch. Pairs it refuses never become potential pairs,
@@ -28,11 +36,22 @@ internal sealed class ContactFilter : IBroadPhaseFilter
     /// moves out of its enlarged box, so whatever lets a refused pair touch again (a joint let go, a ride level
     /// changed) must have the tree look at the shapes afresh; see <see cref="PhysicsWorld"/>.
     /// </summary>
-    public static bool Admits(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    /// <remarks>
+    /// The narrow phase asks this of every potential pair every step, before it tests the pair's boxes, and only a few
+    /// in twenty pairs have boxes that overlap. So within the narrow phase the boxes come first, with Jitter's own test:
+    /// a pair refused for its boxes there is a pair Jitter would pass over next, and the rest of the filter runs for the
+    /// few that remain. Elsewhere (the tree adding or dropping pairs) the boxes have no say.
+    /// </remarks>
+    public bool Admits(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
         {
             return true;
+        }
+
+        if (InNarrowPhase && JBoundingBox.Disjoint(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox))
+        {
+            return false;
         }
 
         var bodyA = shapeA.RigidBody;
@@ -42,22 +61,52 @@ internal sealed class ContactFilter : IBroadPhaseFilter
             return false;
         }
 
-        if ((shapeA is IColliderShape a && a.IsTrigger) || (shapeB is IColliderShape b && b.IsTrigger))
+        if (IsTrigger(shapeA) || IsTrigger(shapeB))
         {
             return false;
         }
 
-        return bodyA is null || bodyB is null
-            || (PhysicsWorld.ShareLevel(bodyA, bodyB) && !(bodyA.Tag is RigidBody ra && ra.ContactlessPartners.Contains(bodyB)));
+        return bodyA is null || bodyB is null || (PhysicsWorld.ShareLevel(bodyA, bodyB) && !AreContactless(bodyA, bodyB));
+    }
+
+    // The tree asks this for every shape its moving shapes' boxes meet: our sealed shape types are told apart by a
+    // compare each, where an interface cast searches the type's interfaces.
+    private static bool IsTrigger(RigidBodyShape shape) => shape switch
+    {
+        ColliderCapsuleShape capsule => capsule.IsTrigger,
+        ColliderSphereShape sphere => sphere.IsTrigger,
+        ColliderBoxShape box => box.IsTrigger,
+        ColliderTransformedShape transformed => transformed.IsTrigger,
+        _ => shape is IColliderShape { IsTrigger: true },
+    };
+
+    private static bool AreContactless(JRigidBody a, JRigidBody b)
+    {
+        if (a.Tag is not RigidBody ra)
+        {
+            return false;
+        }
+
+        var partners = ra.ContactlessPartners;
+        for (var i = 0; i < partners.Count; i++)
+        {
+            if (partners[i] == b)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
     /// Jitter's last word before it tests a pair that <see cref="Admits"/> let through: round pairs are tested here
-    /// and their contact registered, so Jitter skips them; every other pair goes on to Jitter's test.
+    /// and their contact registered, so Jitter skips them; pairs with a box that <see cref="ShapeGap"/> proves apart
+    /// are skipped too; every other pair goes on to Jitter's test.
     /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         World is not { } world || proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
-        || !RoundContact.TryRegister(world, shapeA, shapeB);
+        || (!RoundContact.TryRegister(world, shapeA, shapeB) && !ShapeGap.Apart(shapeA, shapeB));
 
     /// <summary>Stops contacts between two bodies; calls nest, so two joints between one pair need two releases.</summary>
     public void Ignore(JRigidBody a, JRigidBody b)

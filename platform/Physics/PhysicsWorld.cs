@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private readonly World _world;
     private readonly ContactFilter _filter = new();
+    private readonly PairSlots _pairSlots;
     private readonly TriggerTracker _triggers;
     private float _dampingStep = 1f / 60f;
     private int _solverIterations = DefaultSolverIterations;
@@ -77,8 +78,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
             SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations),
             Gravity = new JVector(0f, -9.81f, 0f),
         };
-        _world.DynamicTree.Filter = ContactFilter.Admits;
+        _world.DynamicTree.Filter = _filter.Admits;
         _filter.World = _world;
+        _pairSlots = new PairSlots(_world.DynamicTree);
+        _world.PreStep += _ => _filter.InNarrowPhase = true;
+        _world.PreSubStep += _ => _filter.InNarrowPhase = false;
         _world.PreSubStep += FollowCarriers;
         _triggers = new TriggerTracker(engine.Logger);
         _rayPre = AcceptsRayCandidate;
@@ -165,6 +169,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal World JitterWorld => _world;
 
+    internal ContactFilter Contacts => _filter;
+
     void IEngineSystem.OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
     void IEngineSystem.OnSceneUnloading(Scene.Scene scene) => DropScene(scene);
@@ -194,7 +200,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
             ConnectPendingJoints();
         }
 
-        _world.Step(dt, StepsInParallel);
+        // Jitter's narrow phase walks every slot of the potential pairs' set: sized to the pairs first.
+        _pairSlots.Fit();
+        try
+        {
+            _world.Step(dt, StepsInParallel);
+        }
+        finally
+        {
+            _filter.InNarrowPhase = false;
+        }
+
         WriteBack();
         SleepRestingIslands(dt);
         if (_triggers.IsBusy)

@@ -1,0 +1,212 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// Keeps the dynamic tree's set of potential pairs at a size that fits the pairs it holds. The set is an open-addressing
+/// hash set that Jitter's narrow phase walks slot by slot every step, and Jitter never gives it fewer than 16384 slots
+/// (128 KB): a level of a few hundred pairs spent about a third of its narrow phase walking empty slots. Between steps
+/// <see cref="Fit"/> moves the pairs into a slot array of four to sixteen slots per pair (at least
+/// <see cref="MinimumSlots"/>), from arrays kept for reuse, so steady play allocates nothing; Jitter still grows the set
+/// itself should it fill up within a step.
+/// </summary>
+/// <remarks>
+/// The set is Jitter's internal type, reached through its field names as Jitter2 2.13 has them. The pairs are placed
+/// where Jitter's own lookups search for them, at Jitter's hash of the two node ids (the smaller first) and probing on
+/// slot by slot; once per process a scratch tree checks that Jitter finds pairs placed so (it removes them). Should a
+/// later version of Jitter rename a field or hash otherwise, the set is left as Jitter sizes it.
+/// The order in which the narrow phase meets the pairs follows their slots, and so the size; it already differs from
+/// process to process, since the hash is seeded per process, and within a process equal histories give equal orders.
+/// </remarks>
+internal sealed class PairSlots
+{
+    /// <summary>The fewest slots the set is given.</summary>
+    public const int MinimumSlots = 1024;
+
+    /// <summary>Jitter's smallest set; at and above it the size is left to Jitter.</summary>
+    public const int JitterMinimumSlots = 16384;
+
+    private static readonly Lazy<bool> Usable = new(CheckPlacement);
+
+    private readonly DynamicTree _tree;
+
+    // Slot arrays by the base-2 logarithm of their length, cleared before reuse.
+    private readonly Array?[] _spare = new Array?[BitOperations.Log2(JitterMinimumSlots) + 1];
+
+    // The slot array last put in place, while it may still be the tree's.
+    private Array? _installed;
+
+    public PairSlots(DynamicTree tree) => _tree = tree;
+
+    /// <summary>
+    /// Resizes the slot array when it holds more than a third of its slots in pairs or fewer than a sixteenth, to
+    /// about four slots per pair. Only between steps: Jitter's own calls must not run meanwhile.
+    /// </summary>
+    public void Fit()
+    {
+        var (total, count) = _tree.HashSetInfo;
+
+        // An array of ours that Jitter has since replaced (it grew the set within a step) is free again.
+        if (_installed is not null && _installed.Length != total)
+        {
+            _spare[BitOperations.Log2((uint)_installed.Length)] = _installed;
+            _installed = null;
+        }
+
+        var tooFull = 3 * count > total;
+        var tooSparse = 16 * count < total && total > MinimumSlots;
+        if (!(tooFull || tooSparse) || total > JitterMinimumSlots || !Usable.Value)
+        {
+            return;
+        }
+
+        var size = SizeFor(count);
+        if (size != total)
+        {
+            MoveTo(size);
+        }
+    }
+
+    /// <summary>
+    /// Moves the pairs into a slot array of <paramref name="size"/> slots, a power of two of at most Jitter's smallest
+    /// set and more than twice the pairs (so benchmarks can walk the same pairs at either size). Between steps only.
+    /// </summary>
+    public void MoveTo(int size)
+    {
+        var (_, count) = _tree.HashSetInfo;
+        if (!BitOperations.IsPow2(size) || size > JitterMinimumSlots || size <= 2 * count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(size), size, $"Not a power of two of at most {JitterMinimumSlots} slots that holds {count} pairs.");
+        }
+
+        if (Usable.Value)
+        {
+            _installed = Resize(_tree, size, _spare);
+        }
+    }
+
+    /// <summary>A power of two of at least four slots per pair, between <see cref="MinimumSlots"/> and Jitter's smallest set.</summary>
+    public static int SizeFor(int count) => (int)Math.Clamp(BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, 4 * count)), MinimumSlots, JitterMinimumSlots);
+
+    /// <summary>Moves the tree's pairs into a slot array of <paramref name="size"/> slots and returns it; the old array joins the spares.</summary>
+    private static Array Resize(DynamicTree tree, int size, Array?[] spare)
+    {
+        var from = Jitter.Slots(tree);
+        var index = BitOperations.Log2((uint)size);
+        var to = spare[index];
+        if (to is null)
+        {
+            to = Array.CreateInstance(from.GetType().GetElementType()!, size);
+        }
+        else
+        {
+            Array.Clear(to);
+            spare[index] = null;
+        }
+
+        Place(Ids(from), Ids(to));
+        Jitter.SetSlots(tree, to);
+        if (from.Length <= JitterMinimumSlots && BitOperations.IsPow2(from.Length))
+        {
+            spare[BitOperations.Log2((uint)from.Length)] = from;
+        }
+
+        return to;
+    }
+
+    /// <summary>Puts every pair of <paramref name="from"/> into the empty <paramref name="to"/> where Jitter looks for it.</summary>
+    private static void Place(ReadOnlySpan<long> from, Span<long> to)
+    {
+        var mask = to.Length - 1;
+        foreach (var id in from)
+        {
+            if (id == 0)
+            {
+                continue;
+            }
+
+            // A pair is one 64-bit id: the smaller node id in the low half, the larger in the high half.
+            var slot = HashCode.Combine((int)id, (int)(id >> 32)) & mask;
+            while (to[slot] != 0)
+            {
+                slot = (slot + 1) & mask;
+            }
+
+            to[slot] = id;
+        }
+    }
+
+    /// <summary>A slot array seen as the 64-bit ids its pairs are.</summary>
+    private static Span<long> Ids(Array slots) =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(slots)), slots.Length);
+
+    /// <summary>
+    /// Whether Jitter finds pairs where <see cref="Place"/> puts them: a scratch tree of four overlapping spheres holds six
+    /// pairs, they are moved into a small array, and Jitter must remove all six as the spheres leave.
+    /// </summary>
+    private static bool CheckPlacement()
+    {
+        if (!BitConverter.IsLittleEndian)
+        {
+            return false;
+        }
+
+        try
+        {
+            var tree = new DynamicTree(static (_, _) => true);
+            var spheres = new SphereShape[4];
+            for (var i = 0; i < spheres.Length; i++)
+            {
+                spheres[i] = new SphereShape(1f);
+                spheres[i].UpdateWorldBoundingBox();
+                tree.AddProxy(spheres[i]);
+            }
+
+            var ids = Ids(Jitter.Slots(tree));
+            if (tree.HashSetInfo.Count != 6 || ids.Length < 8 || !BitOperations.IsPow2(ids.Length))
+            {
+                return false;
+            }
+
+            _ = Resize(tree, MinimumSlots, new Array?[BitOperations.Log2(JitterMinimumSlots) + 1]);
+            if (tree.HashSetInfo != (MinimumSlots, 6))
+            {
+                return false;
+            }
+
+            foreach (var sphere in spheres)
+            {
+                tree.RemoveProxy(sphere);
+            }
+
+            return tree.HashSetInfo.Count == 0;
+        }
+        catch (Exception e) when (e is MissingMemberException or NullReferenceException or InvalidCastException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Jitter's fields, found once; reading and writing them allocates nothing.</summary>
+    private static class Jitter
+    {
+        private static readonly FieldInfo? SetField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+
+        private static readonly FieldInfo? SlotsField = SetField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+
+        /// <summary>The tree's slot array of pairs, each pair 8 bytes.</summary>
+        public static Array Slots(DynamicTree tree) => (Array)SlotsField!.GetValue(Set(tree))!;
+
+        public static void SetSlots(DynamicTree tree, Array slots) => SlotsField!.SetValue(Set(tree), slots);
+
+        private static object Set(DynamicTree tree) =>
+            SetField?.GetValue(tree) is { } set && SlotsField is { FieldType: { IsArray: true } type } && Marshal.SizeOf(type.GetElementType()!) == sizeof(long)
+                ? set
+                : throw new MissingFieldException(nameof(DynamicTree), "potentialPairs.Slots");
+    }
+}
