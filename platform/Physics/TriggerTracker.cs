@@ -176,7 +176,9 @@ internal sealed class TriggerTracker
         JQuaternion otherOrientation = otherBody.Orientation;
         JVector position = body.Position;
         JVector otherPosition = otherBody.Position;
-        if (NarrowPhase.Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition))
+        // A sphere (a hand) against a sphere, capsule or box is mostly clear without the narrow phase: deep in or well away.
+        var clear = ClearOverlap.Of(shape, otherShape);
+        if (clear > 0 || (clear == 0 && NarrowPhase.Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition)))
         {
             return true;
         }
@@ -184,6 +186,11 @@ internal sealed class TriggerTracker
         var displacement = Displacement(trigger);
         var otherDisplacement = Displacement(other);
         if (displacement == Vector3.Zero && otherDisplacement == Vector3.Zero)
+        {
+            return false;
+        }
+
+        if (ClearOverlap.MissAlongPaths(shape, displacement, otherShape, otherDisplacement))
         {
             return false;
         }
