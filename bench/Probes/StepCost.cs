@@ -14,7 +14,8 @@ namespace Bench.Probes;
 /// Where a level's frame time goes: the bot wins a level, and the wall time of its frames is split into the stages
 /// of Jitter's step (as the world reports them after every step, the broad phase also as the dynamic tree splits it)
 /// and everything else, with the awake bodies and the contacts counted per step, and the widest joint gaps after each
-/// frame.
+/// frame. The time outside Jitter is also given in this thread's CPU time (the frame's, less that from the start to the
+/// end of Jitter's step), which other loads on the machine do not stretch.
 /// </summary>
 public static class StepCost
 {
@@ -33,6 +34,8 @@ public static class StepCost
         var treeStages = new double[(int)DynamicTree.Timings.Last];
         double frameMs = 0;
         double cpuMs = 0;
+        double jitterCpuMs = 0;
+        double stepStartCpu = 0;
         long frames = 0;
         long awake = 0;
         long contacts = 0;
@@ -44,6 +47,10 @@ public static class StepCost
         var separations = new List<float>();
         var kinematicSeparations = new List<float>();
         var bot = new PlayBot(engine, PlayBot.Goal.Win);
+
+        // Jitter's first and last step events bound its step; what its substep events run (the riders' following) is inside.
+        world.PreStep += _ => stepStartCpu = ThreadCpuMs();
+        world.PostStep += _ => jitterCpuMs += ThreadCpuMs() - stepStartCpu;
         // Two plays first to compile the code on the way, then the measured ones.
         for (var r = -2; r < repeats; r++)
         {
@@ -53,6 +60,7 @@ public static class StepCost
                 Array.Clear(treeStages);
                 frameMs = 0;
                 cpuMs = 0;
+                jitterCpuMs = 0;
                 frames = 0;
                 awake = 0;
                 contacts = 0;
@@ -125,6 +133,8 @@ public static class StepCost
 
         text.AppendLine();
         text.Append(CultureInfo.InvariantCulture, $"  {"outside Jitter",-18} {(frameMs - jitter) * 1000 / frames,7:0.0} us  {(frameMs - jitter) / frameMs * 100,5:0.0} %");
+        text.AppendLine();
+        text.Append(CultureInfo.InvariantCulture, $"  {"outside Jitter, CPU",-18} {(cpuMs - jitterCpuMs) * 1000 / frames,7:0.0} us  {(cpuMs - jitterCpuMs) / cpuMs * 100,5:0.0} % of the thread's CPU time ({cpuMs * 1000 / frames:0} us per frame)");
         return text.ToString();
     }
 

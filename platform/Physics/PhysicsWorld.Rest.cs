@@ -30,11 +30,10 @@ public sealed partial class PhysicsWorld
     /// <summary>After a step: times how long each awake body has rested, and puts islands whose bodies all rested long enough to sleep.</summary>
     private void SleepRestingIslands(float dt)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        // Only awake bodies are timed, each on its own, so the world's set of them is walked rather than every body.
+        foreach (var body in _world.RigidBodies.Active)
         {
-            var rb = _bodies[i];
-            var body = rb.Body!;
-            if (!body.IsActive)
+            if (body.Tag is not RigidBody rb)
             {
                 continue;
             }

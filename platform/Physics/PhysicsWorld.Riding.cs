@@ -22,12 +22,39 @@ public sealed partial class PhysicsWorld
     private readonly List<Arbiter> _crossLevelContacts = new(8);
     private readonly List<RigidBody> _riders = new(8);
     private bool _ridesDirty = true;
+    private bool _carriersStale = true;
+    private int _carriersVersion;
 
-    /// <summary>Asks for the assemblies and their ride levels to be worked out again before the next step.</summary>
-    private void MarkRidesDirty() => _ridesDirty = true;
+    /// <summary>Asks for the carriers, the assemblies and their ride levels to be worked out again before the next step.</summary>
+    private void MarkRidesDirty()
+    {
+        _ridesDirty = true;
+        _carriersStale = true;
+    }
 
-    /// <summary>Finds every kinematic body's carrier and, when one changed (or a body or joint did), the ride levels.</summary>
+    /// <summary>
+    /// Finds every kinematic body's carrier and, when one changed (or a body or joint did), the ride levels. A carrier
+    /// depends on the chain of parents and on which bodies are simulated and how, so the search is made again only
+    /// after the hierarchy changed or a body joined, left or changed its motion type.
+    /// </summary>
     private void UpdateRides()
+    {
+        var hierarchy = Transform.HierarchyVersion;
+        if (_carriersStale || hierarchy != _carriersVersion)
+        {
+            _carriersStale = false;
+            _carriersVersion = hierarchy;
+            FindCarriers();
+        }
+
+        if (_ridesDirty)
+        {
+            _ridesDirty = false;
+            AssignRideLevels();
+        }
+    }
+
+    private void FindCarriers()
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -38,12 +65,6 @@ public sealed partial class PhysicsWorld
                 rb.Carrier = carrier;
                 _ridesDirty = true;
             }
-        }
-
-        if (_ridesDirty)
-        {
-            _ridesDirty = false;
-            AssignRideLevels();
         }
     }
 

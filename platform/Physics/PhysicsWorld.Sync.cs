@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld
     private const float PositionEpsilonSquared = 1e-12f;
     private const float RotationEpsilon = 1e-7f;
 
+    // The hierarchy version at which the bodies' depths were last brought up to date (a long, so that no version matches it at first).
+    private long _depthsVersion = long.MinValue;
+
     /// <summary>
     /// Moves or reshapes the shapes whose collider or transform changed since the last step. A new scale or
     /// place on the body reshapes the existing shape; only edited size fields or centres build a new one.
@@ -381,6 +384,50 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
+        // Depths change only with the hierarchy; a body that joined since took its depth as it joined.
+        var hierarchy = Transform.HierarchyVersion;
+        if (hierarchy != _depthsVersion)
+        {
+            _depthsVersion = hierarchy;
+            UpdateDepths();
+        }
+
+        // Parents first: a child's world pose is stored relative to its parent. Everything synced or written counts as
+        // seen; only code changes from here on set the flags. A body's flag can be cleared as soon as it is written,
+        // since the bodies after it are never its parents: their writes mark only what lies below them.
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            if (rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || body.IsActive)
+            {
+                Vector3 position = body.Position;
+                Quaternion rotation = body.Orientation;
+                if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
+                {
+                    // The transform keeps its last finite pose.
+                    MarkLost(rb);
+                }
+                else
+                {
+                    t.SetPositionAndRotation(position, rotation);
+                }
+            }
+
+            t.HasChanged = false;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _colliders[i].Transform.HasChanged = false;
+        }
+
+        TakeOutLostBodies();
+    }
+
+    private void UpdateDepths()
+    {
         var reorder = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -397,39 +444,6 @@ public sealed partial class PhysicsWorld
         {
             SortByDepth();
         }
-
-        // Parents first: a child's world pose is stored relative to its parent.
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            var body = rb.Body!;
-            if (rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || body.IsActive)
-            {
-                Vector3 position = body.Position;
-                Quaternion rotation = body.Orientation;
-                if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
-                {
-                    // The transform keeps its last finite pose.
-                    MarkLost(rb);
-                    continue;
-                }
-
-                rb.Transform.SetPositionAndRotation(position, rotation);
-            }
-        }
-
-        // Everything synced or written counts as seen; only code changes from here on set the flags.
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            _bodies[i].Transform.HasChanged = false;
-        }
-
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            _colliders[i].Transform.HasChanged = false;
-        }
-
-        TakeOutLostBodies();
     }
 
     private static void RelativePose(Transform bodyTransform, Vector3 position, Quaternion rotation, out Vector3 offset, out Quaternion turn)

@@ -22,6 +22,12 @@ namespace Platform.Physics;
 /// </remarks>
 internal sealed class TriggerTracker
 {
+    /// <summary>
+    /// How far apart (in units) the boxes of two paths must be for the pair to be passed over untested: far above the
+    /// narrow phase's tolerance, so a pair it would find touching is never passed over.
+    /// </summary>
+    private const float PathMargin = 0.01f;
+
     private readonly Logger _logger;
     private readonly List<Collider> _triggers = new(16);
     private readonly List<IDynamicTreeProxy> _candidates = new(32);
@@ -94,7 +100,7 @@ internal sealed class TriggerTracker
                     continue;
                 }
 
-                if (!Touches(trigger, other))
+                if (!PathsMeet(box, other) || !Touches(trigger, other))
                 {
                     continue;
                 }
@@ -170,7 +176,9 @@ internal sealed class TriggerTracker
         JQuaternion otherOrientation = otherBody.Orientation;
         JVector position = body.Position;
         JVector otherPosition = otherBody.Position;
-        if (NarrowPhase.Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition))
+        // A sphere (a hand) against a sphere, capsule or box is mostly clear without the narrow phase: deep in or well away.
+        var clear = ClearOverlap.Of(shape, otherShape);
+        if (clear > 0 || (clear == 0 && NarrowPhase.Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition)))
         {
             return true;
         }
@@ -182,12 +190,40 @@ internal sealed class TriggerTracker
             return false;
         }
 
+        if (ClearOverlap.MissAlongPaths(shape, displacement, otherShape, otherDisplacement))
+        {
+            return false;
+        }
+
         JVector sweep = displacement;
         JVector otherSweep = otherDisplacement;
         JVector start = position - sweep;
         JVector otherStart = otherPosition - otherSweep;
         return NarrowPhase.Sweep(shape, otherShape, orientation, otherOrientation, start, otherStart, sweep, otherSweep, out _, out _, out _, out var timeOfImpact)
             && timeOfImpact <= 1f;
+    }
+
+    /// <summary>
+    /// False when the box around <paramref name="other"/>'s path over the step stays clear of
+    /// <paramref name="triggerPath"/>, the box around the trigger's, by more than <see cref="PathMargin"/>: then the
+    /// two shapes came nowhere near each other, and the narrow phase (an overlap test, then a sweep) is not asked. The
+    /// tree keeps every shape in an enlarged box, so some of the candidates it gives are turned away here.
+    /// </summary>
+    private static bool PathsMeet(in JBoundingBox triggerPath, Collider other)
+    {
+        var shape = other.Shape!;
+        var body = shape.RigidBody!;
+        shape.CalculateBoundingBox(body.Orientation, body.Position, out var path);
+        var displacement = Displacement(other);
+        if (displacement != Vector3.Zero)
+        {
+            var start = new JBoundingBox(path.Min - (JVector)displacement, path.Max - (JVector)displacement);
+            JBoundingBox.CreateMerged(path, start, out path);
+        }
+
+        var margin = new JVector(PathMargin);
+        var grown = new JBoundingBox(path.Min - margin, path.Max + margin);
+        return !JBoundingBox.Disjoint(triggerPath, grown);
     }
 
     /// <summary>How far the collider's body moved in the step just taken (zero for static colliders).</summary>

@@ -9,6 +9,10 @@ namespace Platform.Scene;
 /// </summary>
 public sealed class Transform : Component
 {
+    // Bumped by every change of any transform's parent, in any engine (so atomically): a caller that remembers the
+    // value and finds it again knows that no depth and no chain of parents changed in between.
+    private static int s_hierarchyVersion;
+
     private readonly List<Transform> _children = new();
     private Transform? _parent;
     private Vector3 _localPosition;
@@ -61,6 +65,12 @@ public sealed class Transform : Component
     public IReadOnlyList<Transform> Children => _children;
 
     public Transform GetChild(int index) => _children[index];
+
+    /// <summary>
+    /// A number that changes whenever a transform anywhere gains, loses or changes its parent. While it stays the
+    /// same, every transform keeps its depth and its chain of parents.
+    /// </summary>
+    internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     // The list itself, for the engine's own walks: a foreach over it needs no enumerator object.
     internal List<Transform> ChildList => _children;
@@ -329,6 +339,7 @@ public sealed class Transform : Component
         }
 
         _parent = parent;
+        HierarchyChanged();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -428,11 +439,16 @@ public sealed class Transform : Component
         }
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        _children.Remove(child);
+        HierarchyChanged();
+    }
 
     internal void AttachChildRaw(Transform child)
     {
         child._parent = this;
+        HierarchyChanged();
         _children.Add(child);
         child.MarkDirty();
     }
@@ -451,6 +467,8 @@ public sealed class Transform : Component
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
 
     private void MarkDirty()
     {

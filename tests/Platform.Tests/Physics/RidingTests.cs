@@ -91,6 +91,32 @@ public sealed class RidingTests : IDisposable
     }
 
     [Fact]
+    public void A_hand_put_below_a_forearm_while_the_chain_swings_rides_on_it_from_then_on()
+    {
+        var chain = Chain(1);
+        var forearm = chain[0].Parts[4];
+        var late = Ragdoll.Build(forearm.Transform.Position - new Vector3(0, 0.14f, 0), "late");
+        _f.Steps();
+        Push(chain, new Vector3(2f, 0, 1f));
+        _f.Steps(10);
+
+        // The hand links during play, as a thrown figure's hand does: from the next step the forearm carries it.
+        var rider = late.Hand;
+        rider.Transform.SetParent(forearm.Transform, true);
+        var worst = 0f;
+        var fastest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            _f.Steps();
+            worst = MathF.Max(worst, Vector3.Distance(rider.Position, rider.Transform.Position));
+            fastest = MathF.Max(fastest, forearm.Velocity.Length());
+        }
+
+        Assert.True(fastest > 2f, $"the forearm only reached {fastest} m/s");
+        Assert.True(worst < 0.01f, $"the hand trailed its place on the forearm by {worst}");
+    }
+
+    [Fact]
     public void A_figure_never_touches_the_figures_that_carry_it_but_touches_the_ground()
     {
         var floor = PhysicsFixture.Box("floor", new Vector3(0, 2f, 0), new Vector3(20, 1, 20));

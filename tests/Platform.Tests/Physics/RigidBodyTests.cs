@@ -21,6 +21,35 @@ public sealed class RigidBodyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_put_below_another_during_play_is_written_back_after_it(bool throughAnObjectAbove)
+    {
+        // The lower body comes first in the write-back order until the hierarchy changes: it joined first, and the upper
+        // body hangs below a plain object, so it starts as deep as the lower one or deeper.
+        var lower = PhysicsFixture.Sphere("lower", new Vector3(0, 5, 0), 0.2f);
+        var holder = throughAnObjectAbove ? PhysicsFixture.Object("holder", new Vector3(0, 5, 0)) : null;
+        lower.Transform.SetParent(holder?.Transform, true);
+        var lowerBody = PhysicsFixture.Body(lower);
+        var upper = PhysicsFixture.Sphere("upper", new Vector3(3, 5, 0), 0.2f);
+        upper.Transform.SetParent(PhysicsFixture.Object("frame", Vector3.Zero).Transform, true);
+        PhysicsFixture.Body(upper);
+        _f.Steps(5);
+
+        (holder?.Transform ?? lower.Transform).SetParent(upper.Transform, true);
+        var worst = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            _f.Steps();
+
+            // Written before the upper body, the lower one would be moved on by the upper one's step (over a centimetre).
+            worst = MathF.Max(worst, Vector3.Distance(lowerBody.Position, lower.Transform.Position));
+        }
+
+        Assert.True(worst < 1e-4f, $"the transform strayed from its body by {worst}");
+    }
+
+    [Theory]
     [InlineData(Shape.Sphere, 0.5f)]
     [InlineData(Shape.Box, 0.5f)]
     [InlineData(Shape.Capsule, 1f)]
