@@ -237,7 +237,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                if (t.HasChanged)
+                if (t.HasChanged && !rb.KeptInPlace)
                 {
                     Place(rb, body, t.Position, t.Rotation);
                 }
@@ -421,7 +421,13 @@ public sealed partial class PhysicsWorld
         // Everything synced or written counts as seen; only code changes from here on set the flags.
         for (var i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].Transform.HasChanged = false;
+            var rb = _bodies[i];
+            if (!rb.IsKinematic)
+            {
+                RememberScale(rb);
+            }
+
+            rb.Transform.HasChanged = false;
         }
 
         for (var i = 0; i < _colliders.Count; i++)

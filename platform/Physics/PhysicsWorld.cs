@@ -187,6 +187,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
 
+        KeepBodiesRigid();
         SyncColliders();
         SyncBodies(dt);
         if (_jointsPending)

@@ -61,6 +61,15 @@ public sealed class RigidBody : Behaviour
     internal int RideLevel;
     internal int BodyIndex;
 
+    // A dynamic body stays put when only a scale above it changed: its parent's world scale and its own local pose
+    // and scale as the last step left them, and whether this step's sync found such a change.
+    internal bool KeepsScale;
+    internal bool KeptInPlace;
+    internal Vector3 KeptParentScale = Vector3.One;
+    internal Vector3 KeptLocalPosition;
+    internal Quaternion KeptLocalRotation = Quaternion.Identity;
+    internal Vector3 KeptLocalScale = Vector3.One;
+
     // Bodies joined to this one by a joint that lets them pass through each other, once per such joint.
     internal readonly List<JRigidBody> ContactlessPartners = new(4);
 
