@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Before the sync: keeps in place every dynamic body whose transform changed only through a scale above it.</summary>
     private void KeepBodiesRigid()
     {
+        // Parents first, so a body sees the scale its parent body keeps rather than the one it would have taken; code
+        // may have re-parented bodies since the last step's write-back.
+        KeepDepthOrder();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];

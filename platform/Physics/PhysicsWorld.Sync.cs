@@ -379,7 +379,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void WriteBack()
+    /// <summary>Sorts the bodies parents first again when one of them moved up or down the hierarchy (a hand that linked).</summary>
+    private void KeepDepthOrder()
     {
         var reorder = false;
         for (var i = 0; i < _bodies.Count; i++)
@@ -397,6 +398,11 @@ public sealed partial class PhysicsWorld
         {
             SortByDepth();
         }
+    }
+
+    private void WriteBack()
+    {
+        KeepDepthOrder();
 
         // Parents first: a child's world pose is stored relative to its parent.
         for (var i = 0; i < _bodies.Count; i++)
