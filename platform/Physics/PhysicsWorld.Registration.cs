@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
         rb.PlaceOnNextSync = true;
         rb.StepsSinceMoved = int.MaxValue;
         rb.RestTime = -1f;
+        rb.KeepsScale = false;
         rb.Depth = DepthOf(t);
         ApplyDamping(rb);
         SetMass(rb);

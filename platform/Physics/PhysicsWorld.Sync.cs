@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                if (t.HasChanged)
+                if (t.HasChanged && !rb.KeptInPlace)
                 {
                     Place(rb, body, t.Position, t.Rotation);
                 }
@@ -382,7 +382,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void WriteBack()
+    /// <summary>Sorts the bodies parents first again when one of them moved up or down the hierarchy (a hand that linked).</summary>
+    private void KeepDepthOrder()
     {
         // Depths change only with the hierarchy; a body that joined since took its depth as it joined.
         var hierarchy = Transform.HierarchyVersion;
@@ -391,39 +392,6 @@ public sealed partial class PhysicsWorld
             _depthsVersion = hierarchy;
             UpdateDepths();
         }
-
-        // Parents first: a child's world pose is stored relative to its parent. Everything synced or written counts as
-        // seen; only code changes from here on set the flags. A body's flag can be cleared as soon as it is written,
-        // since the bodies after it are never its parents: their writes mark only what lies below them.
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            var body = rb.Body!;
-            var t = rb.Transform;
-            if (rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || body.IsActive)
-            {
-                Vector3 position = body.Position;
-                Quaternion rotation = body.Orientation;
-                if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
-                {
-                    // The transform keeps its last finite pose.
-                    MarkLost(rb);
-                }
-                else
-                {
-                    t.SetPositionAndRotation(position, rotation);
-                }
-            }
-
-            t.HasChanged = false;
-        }
-
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            _colliders[i].Transform.HasChanged = false;
-        }
-
-        TakeOutLostBodies();
     }
 
     private void UpdateDepths()
@@ -444,6 +412,50 @@ public sealed partial class PhysicsWorld
         {
             SortByDepth();
         }
+    }
+
+    private void WriteBack()
+    {
+        KeepDepthOrder();
+
+        // Parents first: a child's world pose is stored relative to its parent. Everything synced or written counts as
+        // seen; only code changes from here on set the flags. A body's flag can be cleared, and what the next step
+        // compares its scale with recorded, as soon as it is written, since the bodies after it are never its parents:
+        // their writes mark only what lies below them.
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            if (rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || body.IsActive)
+            {
+                Vector3 position = body.Position;
+                Quaternion rotation = body.Orientation;
+                if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
+                {
+                    // The transform keeps its last finite pose.
+                    MarkLost(rb);
+                }
+                else
+                {
+                    t.SetPositionAndRotation(position, rotation);
+                }
+            }
+
+            if (!rb.IsKinematic)
+            {
+                RememberScale(rb);
+            }
+
+            t.HasChanged = false;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _colliders[i].Transform.HasChanged = false;
+        }
+
+        TakeOutLostBodies();
     }
 
     private static void RelativePose(Transform bodyTransform, Vector3 position, Quaternion rotation, out Vector3 offset, out Quaternion turn)

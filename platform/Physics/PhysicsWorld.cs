@@ -14,6 +14,8 @@ namespace Platform.Physics;
 /// One physics step, in order:
 /// <list type="number">
 /// <item>Colliders and joints enabled since the last step join the simulation.</item>
+/// <item>A dynamic body whose transform changed only through a change of scale above it stays where it is, at its
+/// size: its transform takes the scale up (see PhysicsWorld.Scale.cs).</item>
 /// <item>Sync in: bodies and static colliders whose transform was changed by code move to it; kinematic
 /// bodies are swept to their transform or move target with the velocity of the motion, or teleported
 /// by a one-off jump (see <see cref="RigidBody"/>); pending forces are applied.</item>
@@ -193,6 +195,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
 
+        KeepBodiesRigid();
         SyncColliders();
         SyncBodies(dt);
         if (_jointsPending)

@@ -14,7 +14,8 @@ namespace Platform.Physics;
 /// The simulated body exists while this behaviour is enabled on an active object; enabling again starts
 /// from the transform's pose at rest. Moving the transform by code teleports a dynamic body at the next
 /// physics step, keeping its velocity (so a dynamic body dragged along by a parent moved every step also
-/// moves on by its own velocity). A kinematic body follows its transform at every step: it is swept there
+/// moves on by its own velocity); a change of scale above it is not a move and leaves it where it is, at its size
+/// (its own local pose and scale take the change up). A kinematic body follows its transform at every step: it is swept there
 /// within the step with the velocity of the motion, so what it touches or holds is pushed and dragged
 /// along and its triggers sweep the path. A jump of more than 0.1 units or 10° that does not continue a
 /// motion of the last couple of steps (placing a new instance, copying a pose) is a plain teleport: no
@@ -60,6 +61,15 @@ public sealed class RigidBody : Behaviour
     internal Quaternion RideTurn = Quaternion.Identity;
     internal int RideLevel;
     internal int BodyIndex;
+
+    // A dynamic body stays put when only a scale above it changed: its parent's world scale and its own local pose
+    // and scale as the last step left them, and whether this step's sync found such a change.
+    internal bool KeepsScale;
+    internal bool KeptInPlace;
+    internal Vector3 KeptParentScale = Vector3.One;
+    internal Vector3 KeptLocalPosition;
+    internal Quaternion KeptLocalRotation = Quaternion.Identity;
+    internal Vector3 KeptLocalScale = Vector3.One;
 
     // Bodies joined to this one by a joint that lets them pass through each other, once per such joint.
     internal readonly List<JRigidBody> ContactlessPartners = new(4);

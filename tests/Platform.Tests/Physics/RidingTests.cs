@@ -190,6 +190,57 @@ public sealed class RidingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f, 0.2f, 1f)] // a level's close: the scenery squashed to a fifth of its height
+    [InlineData(0.5f, 0.5f, 0.5f)]
+    [InlineData(1.6f, 1f, 1f)]
+    public void A_resting_chain_below_a_scenery_whose_scale_changes_stays_whole_and_calm_and_rests_again(float x, float y, float z)
+    {
+        var chain = Chain(2);
+        var scenery = new SceneObject("scenery").Transform;
+        chain[0].Hand.Transform.Parent!.SetParent(scenery, true);
+        var parts = new List<RigidBody>();
+        foreach (var doll in chain)
+        {
+            parts.AddRange(doll.Parts);
+        }
+
+        Assert.True(SleepsWithinAMinute(chain), "the chain never came to rest before the scale changed");
+
+        // Over 1.6 s, as the closing animation does, then a second more.
+        var end = new Vector3(x, y, z);
+        var fastest = 0f;
+        var torn = 0f;
+        for (var i = 1; i <= 156; i++)
+        {
+            scenery.LocalScale = Vector3.Lerp(Vector3.One, end, MathF.Min(1f, i / 96f));
+            _f.Steps();
+            foreach (var doll in chain)
+            {
+                fastest = MathF.Max(fastest, doll.MaxSpeed());
+                torn = MathF.Max(torn, doll.MaxAnchorSeparation());
+            }
+        }
+
+        // The top hand moves with the scenery (at most 4.8 units in 1.6 s) and drags the chain; nothing is flung.
+        Assert.True(fastest < 10f, $"a part of the chain reached {fastest} u/s");
+        Assert.True(torn < 0.05f, $"a joint came {torn} apart");
+
+        // The figures keep their size: neither drawn nor simulated squashed.
+        Assert.All(parts, part => Assert.True(Vector3.Distance(part.Transform.LossyScale, Vector3.One) < 1e-3f, $"{part.Name} has the scale {part.Transform.LossyScale}"));
+        Assert.True(SleepsWithinAMinute(chain), $"{Awake(chain)} bodies still awake a minute after the scale stopped changing");
+    }
+
+    private bool SleepsWithinAMinute(List<Ragdoll> chain)
+    {
+        for (var seconds = 0; Awake(chain) > 0 && seconds < 60; seconds++)
+        {
+            _f.Steps(60);
+        }
+
+        return Awake(chain) == 0;
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_figure_let_go_by_its_riding_hand_touches_its_former_carrier_again(bool round)

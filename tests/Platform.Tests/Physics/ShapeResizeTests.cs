@@ -107,9 +107,10 @@ public sealed class ShapeResizeTests : IDisposable
     }
 
     [Fact]
-    public void Bodies_under_an_animated_scale_are_resized_and_steady_frames_touch_no_shape()
+    public void A_scenery_under_an_animated_scale_is_resized_around_the_bodies_below_it_and_steady_frames_touch_no_shape()
     {
         // The shape of a level's closing animation: the scenery (with a ragdoll linked below it) squashed over frames.
+        // The bar's shape follows the scale; the ragdoll's bodies keep their size (see the riding tests).
         var scenery = new SceneObject("scenery").Transform;
         var bar = PhysicsFixture.Box("bar", new Vector3(0, 4, 0), new Vector3(4, 0.2f, 0.2f));
         bar.Transform.SetParent(scenery, true);
