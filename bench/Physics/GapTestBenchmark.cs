@@ -18,7 +18,7 @@ namespace Bench.Physics;
 [MemoryDiagnoser]
 public class GapTestBenchmark
 {
-    private string _folder = null!;
+    private TemporaryFolder _folder = null!;
     private Engine _engine = null!;
     private RigidBodyShape _chest = null!;
     private RigidBodyShape _arm = null!;
@@ -29,8 +29,8 @@ public class GapTestBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bench-gap-" + Guid.NewGuid().ToString("N"));
-        _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder), Logger = Logger.Null });
+        _folder = new TemporaryFolder("bench-gap-");
+        _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder.FullPath), Logger = Logger.Null });
         var chest = new SceneObject("chest");
         chest.AddComponent<BoxCollider>().size = new Vector3(0.36f, 0.45f, 0.2f);
         chest.AddComponent<RigidBody>().UseGravity = false;
@@ -52,16 +52,7 @@ public class GapTestBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => _folder.Dispose();
 
     [Benchmark(Baseline = true)]
     public bool JitterGeneralTest()

@@ -23,7 +23,7 @@ public class NarrowPhaseBenchmark
 
     private static readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> Nothing = static (_, _) => { };
 
-    private string _folder = null!;
+    private TemporaryFolder _folder = null!;
     private DynamicTree _tree = null!;
 
     [Params(6, 17, 20)]
@@ -36,16 +36,7 @@ public class NarrowPhaseBenchmark
     public void SetupFitted() => Play(fitted: true);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => _folder.Dispose();
 
     [Benchmark(Baseline = true)]
     public void JitterSizedFullFilter() => _tree.EnumerateOverlaps(Nothing);
@@ -55,8 +46,8 @@ public class NarrowPhaseBenchmark
 
     private void Play(bool fitted)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bench-narrow-" + Guid.NewGuid().ToString("N"));
-        var engine = BotRunner.CreateEngine(new AppFiles(_folder), Logger.Null);
+        _folder = new TemporaryFolder("bench-narrow-");
+        var engine = BotRunner.CreateEngine(new AppFiles(_folder.FullPath), Logger.Null);
         engine.Store.SetInt(GameKeys.Level, Level - 1);
         engine.LoadSceneNow(0);
         engine.RunFrame(FrameTime);

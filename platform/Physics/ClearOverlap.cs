@@ -164,52 +164,10 @@ internal static class ClearOverlap
     /// <summary>The shortest distance between the segments from <paramref name="p1"/> to <paramref name="q1"/> and from <paramref name="p2"/> to <paramref name="q2"/>.</summary>
     private static float SegmentDistance(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
-        const float Tiny = 1e-12f;
-        var d1 = q1 - p1;
-        var d2 = q2 - p2;
-        var r = p1 - p2;
-        var a = Vector3.Dot(d1, d1);
-        var e = Vector3.Dot(d2, d2);
-        var f = Vector3.Dot(d2, r);
-        float s, t;
-        if (a <= Tiny)
-        {
-            // The first segment is a point: the nearest place on the second.
-            s = 0f;
-            t = e <= Tiny ? 0f : Math.Clamp(f / e, 0f, 1f);
-        }
-        else
-        {
-            var c = Vector3.Dot(d1, r);
-            if (e <= Tiny)
-            {
-                t = 0f;
-                s = Math.Clamp(-c / a, 0f, 1f);
-            }
-            else
-            {
-                // The nearest places of the two lines, held within the first segment, then within the second.
-                var b = Vector3.Dot(d1, d2);
-                var denominator = (a * e) - (b * b);
-                s = denominator > Tiny ? Math.Clamp(((b * f) - (c * e)) / denominator, 0f, 1f) : 0f;
-                t = ((b * s) + f) / e;
-                if (t < 0f)
-                {
-                    t = 0f;
-                    s = Math.Clamp(-c / a, 0f, 1f);
-                }
-                else if (t > 1f)
-                {
-                    t = 1f;
-                    s = Math.Clamp((b - c) / a, 0f, 1f);
-                }
-            }
-        }
-
-        return Vector3.Distance(p1 + (d1 * s), p2 + (d2 * t));
+        RoundContact.ClosestPoints(p1, q1, p2, q2, out var onFirst, out var onSecond);
+        return Vector3.Distance(onFirst, onSecond);
     }
 
-    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> meets the box from -<paramref name="half"/> to <paramref name="half"/>.</summary>
     private static bool SegmentMeetsBox(Vector3 from, Vector3 to, Vector3 half)
     {
         var enter = 0f;
