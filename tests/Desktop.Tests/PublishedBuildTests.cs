@@ -64,7 +64,7 @@ public sealed class PublishedBuildTests : IDisposable
             s_runTimeout,
             // Nothing may point the game at the SDK's runtime: it must bring its own.
             ["DOTNET_ROOT", "DOTNET_HOST_PATH", "DOTNET_ROOT_X64"],
-            "-a", "-s", "-screen 0 1280x1024x24", executable,
+            "-a", "-f", SmokeRun.AuthFile(_root), "-s", "-screen 0 1280x1024x24", executable,
             "--frames", "20", "--fixed-frames", "--screenshot", shot, "--data", Path.Combine(elsewhere, "data"));
         Assert.True(run.ExitCode == 0, "The published game failed to run:\n" + run.Output);
         Assert.True(File.Exists(shot), "The published game ran but saved no screenshot.\n" + run.Output);

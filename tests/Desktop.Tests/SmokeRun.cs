@@ -67,23 +67,44 @@ public sealed class SmokeRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-a", "-s", screen, DotnetHost() }.Concat(arguments))
+        var auth = Directory.CreateTempSubdirectory("hand-in-hand-xauth-");
+        try
         {
-            start.ArgumentList.Add(arg);
-        }
+            foreach (var arg in new[] { "-a", "-f", AuthFile(auth.FullName), "-s", screen, DotnetHost() }.Concat(arguments))
+            {
+                start.ArgumentList.Add(arg);
+            }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start.");
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"{lateMessage} within {timeout.TotalSeconds} s.");
+            }
+
+            process.WaitForExit();
+            return (process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        }
+        finally
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{lateMessage} within {timeout.TotalSeconds} s.");
+            try
+            {
+                auth.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
-
-        process.WaitForExit();
-        return (process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
+
+    /// <summary>
+    /// The X authority file for xvfb-run's <c>-f</c>, in <paramref name="folder"/>. Without one, xvfb-run makes a
+    /// temporary folder of its own, and when it cannot remove that folder at the end (seen with several virtual
+    /// displays starting and stopping at once) it exits 5 in place of the program's exit code.
+    /// </summary>
+    internal static string AuthFile(string folder) => Path.Combine(folder, "Xauthority");
 
     internal static string DotnetHost()
     {

@@ -59,7 +59,7 @@ public sealed class WindowInputTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", Script })
+        foreach (var arg in new[] { "-a", "-f", SmokeRun.AuthFile(_root), "-s", "-screen 0 1280x1024x24", "sh", "-c", Script })
         {
             start.ArgumentList.Add(arg);
         }
