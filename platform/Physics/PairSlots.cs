@@ -41,6 +41,9 @@ internal sealed class PairSlots
     // The slot array last put in place, while it may still be the tree's.
     private Array? _installed;
 
+    // Whether a slot array of every size below Jitter's own is held (see Reserve).
+    private bool _reserved;
+
     public PairSlots(DynamicTree tree) => _tree = tree;
 
     /// <summary>
@@ -86,7 +89,32 @@ internal sealed class PairSlots
 
         if (Usable.Value)
         {
+            Reserve();
             _installed = Resize(_tree, size, _spare);
+        }
+    }
+
+    /// <summary>
+    /// Makes a slot array of every size from <see cref="MinimumSlots"/> up to below Jitter's smallest set, once, at the
+    /// first resize (the world's first step). Each size is then always held, installed or spare, so a level whose pairs
+    /// outgrow every size seen so far still moves them without allocating (120 KB, about Jitter's own set).
+    /// </summary>
+    private void Reserve()
+    {
+        if (_reserved)
+        {
+            return;
+        }
+
+        _reserved = true;
+        var slotType = Jitter.Slots(_tree).GetType().GetElementType()!;
+        for (var size = MinimumSlots; size < JitterMinimumSlots; size *= 2)
+        {
+            ref var spare = ref _spare[BitOperations.Log2((uint)size)];
+            if (spare is null && _installed?.Length != size)
+            {
+                spare = Array.CreateInstance(slotType, size);
+            }
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class PairSlotsTests
     }
 
     [Fact]
-    public void Slots_follow_the_pairs_up_and_down_and_a_second_round_allocates_nothing()
+    public void Slots_follow_the_pairs_up_and_down_and_allocate_only_at_the_first_fit()
     {
         var tree = new DynamicTree(static (_, _) => true);
         var slots = new PairSlots(tree);
@@ -49,7 +49,6 @@ public sealed class PairSlotsTests
         for (var round = 0; round < 2; round++)
         {
             sizes.Clear();
-            fitBytes = 0L;
 
             // 42 pairs, then 342 more (past a third of 1024 slots), then 1386 more (Jitter itself grows the set past
             // half full, to its smallest size, which holds them well), and back down group by group.
@@ -58,6 +57,13 @@ public sealed class PairSlotsTests
             {
                 groups.Add(Grid(tree, side, 1, width, z: 50f * groups.Count));
                 Fit(tree, slots, ref fitBytes, sizes);
+                if (round == 0 && groups.Count == 1)
+                {
+                    // The first fit makes the slot arrays of every size; a size first needed later, as a level's pairs
+                    // grow past any seen before, must not allocate in the middle of play.
+                    Assert.InRange(fitBytes, 1L, 200_000L);
+                    fitBytes = 0L;
+                }
             }
 
             for (var g = groups.Count - 1; g >= 0; g--)
