@@ -43,11 +43,15 @@ public class PhysicsStepBenchmark
     [GlobalSetup(Targets = [nameof(JitterDirectMultiThreaded), nameof(EngineFrameMultiThreaded)])]
     public void SetupMultiThreaded() => Build(true);
 
-    private void Build(bool parallel)
+    [GlobalSetup(Target = nameof(EngineFrameSeparateJoints))]
+    public void SetupSeparateJoints() => Build(false, separateJoints: true);
+
+    private void Build(bool parallel, bool separateJoints = false)
     {
         _parallel = parallel;
         _folder = Path.Combine(Path.GetTempPath(), "bench-physics-" + Guid.NewGuid().ToString("N"));
         _engine = new Engine(new EngineOptions { Files = new AppFiles(_folder), Logger = Logger.Null });
+        PhysicsWorld.Of(_engine).JoinsWithSeparateConstraints = separateJoints;
         BuildScene();
         PhysicsWorld.Of(_engine).ParallelBodyThreshold = parallel ? 0 : int.MaxValue;
         BuildBaseline();
@@ -84,6 +88,10 @@ public class PhysicsStepBenchmark
 
     [Benchmark]
     public void EngineFrameMultiThreaded() => _engine.RunFrame(Dt);
+
+    /// <summary>The engine frame with each joint made of Jitter's ball socket, cone limit and twist limit, as the baseline is.</summary>
+    [Benchmark]
+    public void EngineFrameSeparateJoints() => _engine.RunFrame(Dt);
 
     private void BaselineStep()
     {

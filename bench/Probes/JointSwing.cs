@@ -86,9 +86,17 @@ public static class JointSwing
                 // The joints connect in the first step, at rest, before they can open.
                 foreach (var joint in doll.Joints)
                 {
-                    joint.Socket!.Bias = settings.SocketBias;
-                    joint.Cone!.Bias = settings.LimitBias;
-                    joint.Twist!.Bias = settings.LimitBias;
+                    if (joint.Socket is LimitedSocket joined)
+                    {
+                        joined.SocketBias = settings.SocketBias;
+                        joined.LimitBias = settings.LimitBias;
+                    }
+                    else
+                    {
+                        ((Jitter2.Dynamics.Constraints.BallSocket)joint.Socket!).Bias = settings.SocketBias;
+                        joint.Cone!.Bias = settings.LimitBias;
+                        joint.Twist!.Bias = settings.LimitBias;
+                    }
                 }
             }
 

@@ -13,7 +13,8 @@ public static class Probe
           startup [starts=10] [folder]            starts a published build (default: release/<this runtime>) for one frame in the current
                                                   display, as often again with a screenshot; prints the median and spread of
                                                   the time to the first frame shown; exit 0 when every start reported
-          step-cost [level=6] [repeats=5]          the bot wins a level; its frame time split into the stages of the physics step
+          step-cost [level=6] [repeats=5] [compare-joints]  the bot wins a level; its frame time split into the stages of the physics step
+                                           (compare-joints: every other play with Jitter's three constraints a joint, both timed)
           chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; exit 0 when every body sleeps at the end
           joint-swing [substeps=6] [iterations=2] [relaxation=1] [socket-bias=0.2] [limit-bias=0.2]
                                                   the joint test's ragdoll swung by its hand on the test's path and 30 others
@@ -126,7 +127,7 @@ public static class Probe
                         return true;
                     }
 
-                    output.WriteLine(StepCost.Run(level, repeats));
+                    output.WriteLine(StepCost.Run(level, repeats, compareJoints: args.Length > 3 && args[3] == "compare-joints"));
                     code = 0;
                     return true;
                 }

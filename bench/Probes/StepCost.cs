@@ -24,7 +24,7 @@ public static class StepCost
     /// <summary>Linux's clock of the CPU time spent by the calling thread.</summary>
     private const int ThreadCpuClock = 3;
 
-    public static string Run(int level, int repeats)
+    public static string Run(int level, int repeats, bool compareJoints = false)
     {
         using var folder = new TemporaryFolder("hand-in-hand-step-cost-");
         var engine = BotRunner.CreateEngine(new AppFiles(folder.FullPath), Logger.Null);
@@ -42,6 +42,8 @@ public static class StepCost
         long resizes = 0;
         long pairs = 0;
         long slots = 0;
+        var sideCpuMs = new double[2];
+        var sideFrames = new long[2];
         float simulated = 0f;
         var joints = new List<BallSocketJoint>();
         var separations = new List<float>();
@@ -67,11 +69,15 @@ public static class StepCost
                 resizes = 0;
                 pairs = 0;
                 slots = 0;
+                Array.Clear(sideCpuMs);
+                Array.Clear(sideFrames);
                 simulated = 0f;
                 separations.Clear();
                 kinematicSeparations.Clear();
             }
 
+            // Compared: every other play joins its figures with Jitter's three constraints a joint instead of one.
+            physics.JoinsWithSeparateConstraints = compareJoints && (r & 1) == 1;
             engine.Store.SetInt(GameKeys.Level, level - 1);
             engine.LoadSceneNow(0);
             engine.RunFrame(FrameTime);
@@ -86,8 +92,12 @@ public static class StepCost
                 var watch = Stopwatch.StartNew();
                 engine.RunFrame(FrameTime);
                 frameMs += watch.Elapsed.TotalMilliseconds;
-                cpuMs += ThreadCpuMs() - cpu;
+                var frameCpu = ThreadCpuMs() - cpu;
+                cpuMs += frameCpu;
                 frames++;
+                var side = physics.JoinsWithSeparateConstraints ? 1 : 0;
+                sideCpuMs[side] += frameCpu;
+                sideFrames[side]++;
                 for (var s = 0; s < stages.Length; s++)
                 {
                     stages[s] += world.DebugTimings[s];
@@ -129,6 +139,14 @@ public static class StepCost
                     text.Append(CultureInfo.InvariantCulture, $"    {(DynamicTree.Timings)t,-20} {treeStages[t] * 1000 / frames,5:0.0} us");
                 }
             }
+        }
+
+        if (compareJoints)
+        {
+            var joined = sideCpuMs[0] * 1000 / sideFrames[0];
+            var separate = sideCpuMs[1] * 1000 / sideFrames[1];
+            text.AppendLine();
+            text.Append(CultureInfo.InvariantCulture, $"  plays alternating: {joined:0.0} us of CPU per frame with one constraint a joint, {separate:0.0} us with Jitter's three (ratio {joined / separate:0.000})");
         }
 
         text.AppendLine();

@@ -37,7 +37,7 @@ public sealed class BallSocketJoint : Behaviour
 
     // State owned by the physics world.
     internal PhysicsWorld? World;
-    internal BallSocket? Socket;
+    internal Constraint? Socket;
     internal ConeLimit? Cone;
     internal TwistAngle? Twist;
     internal JRigidBody? Body1;
@@ -48,10 +48,20 @@ public sealed class BallSocketJoint : Behaviour
     public bool IsConnected => Socket is { IsValid: true };
 
     /// <summary>The pivot as carried by this body, in world space.</summary>
-    public Vector3 WorldAnchor => Socket is { IsValid: true } socket ? socket.Anchor1 : Transform.TransformPoint(anchor);
+    public Vector3 WorldAnchor => Socket switch
+    {
+        LimitedSocket { IsValid: true } joined => joined.Anchor1,
+        BallSocket { IsValid: true } socket => socket.Anchor1,
+        _ => Transform.TransformPoint(anchor),
+    };
 
     /// <summary>The pivot as carried by the connected body (or the world), in world space; it stays on <see cref="WorldAnchor"/> while the joint holds.</summary>
-    public Vector3 ConnectedWorldAnchor => Socket is { IsValid: true } socket ? socket.Anchor2 : WorldAnchor;
+    public Vector3 ConnectedWorldAnchor => Socket switch
+    {
+        LimitedSocket { IsValid: true } joined => joined.Anchor2,
+        BallSocket { IsValid: true } socket => socket.Anchor2,
+        _ => WorldAnchor,
+    };
 
     protected internal sealed override void OnEnabled()
     {

@@ -103,6 +103,35 @@ public sealed partial class PhysicsWorld
         var localAxis = Direction(j.axis);
         JVector worldAxis = Vector3.Transform(localAxis, (Quaternion)orientation);
 
+        if (JoinsWithSeparateConstraints)
+        {
+            ConnectSeparately(j, body1, body2, worldAnchor, worldAxis);
+        }
+        else
+        {
+            var joined = _world.CreateConstraint<LimitedSocket>(body1, body2);
+            joined.Initialize(worldAnchor, worldAxis, LimitRadians(j.swingLimitDegrees), LimitRadians(j.twistLimitDegrees));
+            j.Socket = joined;
+        }
+
+        j.Body1 = body1;
+        j.Body2 = body2;
+        MarkRidesDirty();
+        j.IgnoresContacts = !j.enableCollision;
+        if (j.IgnoresContacts)
+        {
+            _filter.Ignore(body1, body2);
+        }
+    }
+
+    /// <summary>
+    /// Whether joints connected from now on are made of Jitter's ball socket, cone limit and twist limit instead of one
+    /// <see cref="LimitedSocket"/>; for comparing the two.
+    /// </summary>
+    internal bool JoinsWithSeparateConstraints { get; set; }
+
+    private void ConnectSeparately(BallSocketJoint j, JRigidBody body1, JRigidBody body2, JVector worldAnchor, JVector worldAxis)
+    {
         var socket = _world.CreateConstraint<BallSocket>(body1, body2);
         socket.Initialize(worldAnchor);
         j.Socket = socket;
@@ -119,16 +148,9 @@ public sealed partial class PhysicsWorld
             twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(-j.twistLimitDegrees, j.twistLimitDegrees));
             j.Twist = twist;
         }
-
-        j.Body1 = body1;
-        j.Body2 = body2;
-        MarkRidesDirty();
-        j.IgnoresContacts = !j.enableCollision;
-        if (j.IgnoresContacts)
-        {
-            _filter.Ignore(body1, body2);
-        }
     }
+
+    private static float LimitRadians(float degrees) => BallSocketJoint.IsLimited(degrees) ? float.DegreesToRadians(degrees) : -1f;
 
     private void Disconnect(BallSocketJoint j)
     {
