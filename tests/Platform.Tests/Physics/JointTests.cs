@@ -74,6 +74,7 @@ public sealed class JointTests : IDisposable
 
     [Theory]
     [InlineData(30f, 0f, 33f)]
+    [InlineData(0f, 0f, 3f)]
     [InlineData(-1f, 60f, 180f)]
     public void The_swing_limit_holds_the_axis_inside_its_cone(float limit, float minTilt, float maxTilt)
     {
@@ -86,6 +87,7 @@ public sealed class JointTests : IDisposable
 
     [Theory]
     [InlineData(20f, 0f, 23f)]
+    [InlineData(0f, 0f, 3f)]
     [InlineData(-1f, 90f, 180f)]
     public void The_twist_limit_holds_the_turn_about_the_axis(float limit, float minTwist, float maxTwist)
     {
@@ -162,6 +164,65 @@ public sealed class JointTests : IDisposable
         obj.AddComponent<RigidBody>();
         _f.Steps();
         Assert.True(joint.IsConnected);
+    }
+
+    /// <summary>
+    /// A joint is one constraint that solves the socket and both limits together; it must hold a rod as Jitter's
+    /// ball socket, cone limit and twist limit side by side do: the same swing and twist at worst (each case's push
+    /// runs into the limits, or past 180 degrees where there are none), the pivot as closed, and nothing flung.
+    /// </summary>
+    [Theory]
+    [InlineData(30f, 20f, 8f, 0f)]
+    [InlineData(30f, 20f, 0f, 12f)]
+    [InlineData(45f, 30f, 6f, 9f)]
+    [InlineData(60f, -1f, 30f, 0f)] // spun over the top: the cone's axis turns through the far pole
+    [InlineData(-1f, -1f, 5f, 5f)]
+    public void One_constraint_a_joint_moves_a_rod_as_the_three_separate_constraints_do(float swing, float twist, float push, float spin)
+    {
+        (float Tilt, float Turn, float Gap, float Speed) Swing(bool separate)
+        {
+            using var f = new PhysicsFixture();
+            f.World.JoinsWithSeparateConstraints = separate;
+            var obj = PhysicsFixture.Object("rod", new Vector3(0, -0.5f, 0));
+            var capsule = obj.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.05f;
+            capsule.height = 1f;
+            var body = obj.AddComponent<RigidBody>();
+            body.AngularDrag = 0f;
+            var joint = obj.AddComponent<BallSocketJoint>();
+            joint.anchor = new Vector3(0, 0.5f, 0);
+            joint.swingLimitDegrees = swing;
+            joint.twistLimitDegrees = twist;
+            f.Steps();
+            Assert.True(joint.IsConnected);
+            body.AngularVelocity = new Vector3(push, spin, 0);
+            var (tilt, turn, gap, speed) = (0f, 0f, 0f, 0f);
+            for (var i = 0; i < 120; i++)
+            {
+                f.Steps();
+                var axis = Vector3.Transform(Vector3.UnitY, body.Transform.Rotation);
+                tilt = MathF.Max(tilt, float.RadiansToDegrees(MathF.Acos(Math.Clamp(axis.Y, -1f, 1f))));
+                var side = Vector3.Transform(Vector3.UnitX, body.Transform.Rotation);
+                turn = MathF.Max(turn, float.RadiansToDegrees(MathF.Abs(MathF.Atan2(-side.Z, side.X))));
+                gap = MathF.Max(gap, Vector3.Distance(joint.WorldAnchor, joint.ConnectedWorldAnchor));
+                speed = MathF.Max(speed, body.Velocity.Length());
+            }
+
+            Assert.False(float.IsNaN(body.Transform.Position.X), "the rod went to NaN");
+            return (tilt, turn, gap, speed);
+        }
+
+        var three = Swing(separate: true);
+        var one = Swing(separate: false);
+        Assert.InRange(one.Tilt, three.Tilt - 3f, three.Tilt + 3f);
+        if (twist >= 0f && swing >= 0f && swing <= 30f)
+        {
+            // Only while the swing is small is the turn about the rod's own axis the twist; beyond, it is swing as well.
+            Assert.InRange(one.Turn, three.Turn - 3f, three.Turn + 3f);
+        }
+
+        Assert.True(one.Gap <= MathF.Max(three.Gap * 1.25f, 0.002f), $"the pivot opened {one.Gap}, against {three.Gap}");
+        Assert.True(one.Speed <= (three.Speed * 1.1f) + 0.1f, $"the rod reached {one.Speed} u/s, against {three.Speed}");
     }
 
     /// <summary>A rod hanging from a fixed pivot at the origin, its axis down the rod.</summary>
