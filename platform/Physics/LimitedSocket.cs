@@ -184,6 +184,9 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         set => Data.LimitBiasFactor = value;
     }
 
+    // Fully optimised from the first call: the solver runs these a few hundred times a step from the first frame on,
+    // and the tiered compiler leaves them unoptimised for the first plays of a short level.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Prepare(ref ConstraintData constraint, in TimeStep step)
     {
         ref var data = ref Unsafe.As<ConstraintData, SocketData>(ref constraint);
@@ -281,6 +284,7 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         data.Active = active;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Iterate(ref ConstraintData constraint, in TimeStep step)
     {
         ref var data = ref Unsafe.As<ConstraintData, SocketData>(ref constraint);
