@@ -42,11 +42,6 @@ public sealed class BallSocketJoint : Behaviour
     internal TwistAngle? Twist;
     internal JRigidBody? Body1;
     internal JRigidBody? Body2;
-
-    // A side that is a riding hand: the joint holds on the hand's carrier instead (see PhysicsWorld.Riding.cs), and
-    // carries the weight of the assembly on its other side.
-    internal RigidBody? Rider;
-    internal float HeldWeight;
     internal bool IgnoresContacts;
 
     /// <summary>True while the joint holds its bodies together in the simulation.</summary>

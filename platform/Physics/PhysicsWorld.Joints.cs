@@ -102,7 +102,6 @@ public sealed partial class PhysicsWorld
         var worldAnchor = (Vector3)body1.Position + Vector3.Transform(j.anchor * scale, (Quaternion)orientation);
         var localAxis = Direction(j.axis);
         JVector worldAxis = Vector3.Transform(localAxis, (Quaternion)orientation);
-        HoldOnCarrier(j, own, ref body1, ref body2);
 
         var socket = _world.CreateConstraint<BallSocket>(body1, body2);
         socket.Initialize(worldAnchor);
@@ -154,7 +153,6 @@ public sealed partial class PhysicsWorld
         }
 
         j.Socket = null;
-        j.Rider = null;
         j.Cone = null;
         j.Twist = null;
         j.Body1 = null;

@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
-            if (j.Body1 == body || j.Body2 == body || j.Rider == rb)
+            if (j.Body1 == body || j.Body2 == body)
             {
                 Disconnect(j);
             }

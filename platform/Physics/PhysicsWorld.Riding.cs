@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Platform.Scene;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -16,23 +15,10 @@ namespace Platform.Physics;
 // energy every step (hanging chains of figures spun up to hundreds of radians a second and never slept).
 // Levels make that loop impossible: contacts join bodies of one level only, and a ride only leads from a
 // level to the next one up, so no chain of contacts and rides leads back to where it started.
-//
-// A rider must not drive what it holds one way either. A joint between a rider and a dynamic body is made on
-// the rider's carrier instead, at the same place: the held figure swings on the carrier and the carrier feels
-// it. Were the rider itself the held figure's pivot, the carrier would shake the figure without ever feeling
-// it, and since linked figures are alike, each one swings at the pace of the one that carries it and is
-// driven at its own resonance: a chain of four figures left hanging still gained energy down its length (the
-// lowest one held 100-200 J after half a minute, while the top one, on a fixed hand, came to rest), and the
-// game's chains whirled their lowest figures' limbs at hundreds of radians a second. The rider still carries
-// the held figure's weight, as it did: the carrier is pushed up at the joint by that weight at every substep,
-// so a chain hangs from its top figure as before instead of stretching its joints under the figures below.
-
 public sealed partial class PhysicsWorld
 {
     private readonly List<int> _assemblyOf = new(64);
     private readonly List<int> _assemblyLevel = new(64);
-    private readonly List<float> _assemblyWeight = new(64);
-    private readonly List<int> _assemblyHolds = new(64);
     private readonly List<Arbiter> _crossLevelContacts = new(8);
     private readonly List<RigidBody> _riders = new(8);
     private bool _ridesDirty = true;
@@ -78,43 +64,7 @@ public sealed partial class PhysicsWorld
             {
                 rb.Carrier = carrier;
                 _ridesDirty = true;
-                HoldAgain(rb);
             }
-        }
-    }
-
-    /// <summary>Joints of a rider whose carrier changed are made again, on the new carrier or on the rider itself.</summary>
-    private void HoldAgain(RigidBody rider)
-    {
-        for (var i = 0; i < _joints.Count; i++)
-        {
-            var j = _joints[i];
-            if (j.Socket is null)
-            {
-                continue;
-            }
-
-            var held = j.Rider == rider;
-            var touches = rider.Carrier is not null && rider.Body is { } body && (j.Body1 == body || j.Body2 == body);
-            if (held || touches)
-            {
-                Disconnect(j);
-            }
-        }
-    }
-
-    /// <summary>A joint that has a riding hand on one side holds on the hand's carrier instead, at the same place.</summary>
-    private static void HoldOnCarrier(BallSocketJoint j, RigidBody own, ref JRigidBody body1, ref JRigidBody body2)
-    {
-        if (own.Carrier?.Body is { } carrier && carrier != body2)
-        {
-            j.Rider = own;
-            body1 = carrier;
-        }
-        else if (j.connectedBody?.Carrier?.Body is { } connectedCarrier && connectedCarrier != body1)
-        {
-            j.Rider = j.connectedBody;
-            body2 = connectedCarrier;
         }
     }
 
@@ -153,23 +103,8 @@ public sealed partial class PhysicsWorld
 
         for (var i = 0; i < _joints.Count; i++)
         {
-            // A joint held on a carrier joins its rider's assembly, not the carrier's.
             var j = _joints[i];
-            var a = j.Body1?.Tag as RigidBody;
-            var b = j.Body2?.Tag as RigidBody;
-            if (j.Rider is { } rider)
-            {
-                if (a == rider.Carrier)
-                {
-                    a = rider;
-                }
-                else
-                {
-                    b = rider;
-                }
-            }
-
-            if (a is not null && b is not null && a.World == this && b.World == this)
+            if (j.Body1?.Tag is RigidBody a && j.Body2?.Tag is RigidBody b && a.World == this && b.World == this)
             {
                 Join(a.BodyIndex, b.BodyIndex);
             }
@@ -197,7 +132,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        WeighHeldAssemblies();
         var anyChanged = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -216,46 +150,6 @@ public sealed partial class PhysicsWorld
         if (anyChanged)
         {
             DropCrossLevelContacts();
-        }
-    }
-
-    /// <summary>Gives every joint held on a carrier the weight it carries: its rider's assembly's, shared among the joints that hold it.</summary>
-    private void WeighHeldAssemblies()
-    {
-        _assemblyWeight.Clear();
-        _assemblyHolds.Clear();
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            _assemblyWeight.Add(0f);
-            _assemblyHolds.Add(0);
-        }
-
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (!rb.IsKinematic && rb.UseGravity)
-            {
-                _assemblyWeight[Root(i)] += rb.Mass;
-            }
-        }
-
-        for (var i = 0; i < _joints.Count; i++)
-        {
-            if (_joints[i].Rider is { World: not null } rider && rider.World == this)
-            {
-                _assemblyHolds[Root(rider.BodyIndex)]++;
-            }
-        }
-
-        for (var i = 0; i < _joints.Count; i++)
-        {
-            var j = _joints[i];
-            j.HeldWeight = 0f;
-            if (j.Rider is { } rider && rider.World == this)
-            {
-                var root = Root(rider.BodyIndex);
-                j.HeldWeight = _assemblyWeight[root] / _assemblyHolds[root];
-            }
         }
     }
 
@@ -363,36 +257,6 @@ public sealed partial class PhysicsWorld
 
             rider.Velocity = linear;
             rider.AngularVelocity = angular;
-        }
-
-        // After the riders took the carriers' velocities: the push is for the solver to meet, not for a rider to follow.
-        CarryHeldWeights(step.SubstepDt);
-    }
-
-    /// <summary>
-    /// Before each substep: pushes every awake carrier up at each joint held on it by the weight that hangs from that
-    /// joint, as the rider, were it the pivot, would carry it; what the joint passes on is only how the held figure swings.
-    /// </summary>
-    private void CarryHeldWeights(float substepDt)
-    {
-        Vector3 gravity = _world.Gravity;
-        for (var i = 0; i < _joints.Count; i++)
-        {
-            var j = _joints[i];
-            if (j.Rider is null || j.HeldWeight <= 0f || j.Socket is not { } socket)
-            {
-                continue;
-            }
-
-            var carrier = j.Rider.Carrier?.Body;
-            if (carrier is null || !carrier.IsActive)
-            {
-                continue;
-            }
-
-            JVector impulse = gravity * (-j.HeldWeight * substepDt);
-            var anchor = carrier == j.Body1 ? socket.Anchor1 : socket.Anchor2;
-            carrier.ApplyImpulse(impulse, anchor, wakeup: false);
         }
     }
 
