@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Jitter2.LinearMath;
 using Platform;
 using Platform.Diagnostics;
 using Platform.Physics;
@@ -11,8 +12,11 @@ namespace Bench.Probes;
 
 /// <summary>
 /// Lets the bot win a level, then leaves the chain it built alone and watches it settle: every second, how many
-/// bodies are still awake, how fast the fastest of them moves and turns, and how many touch another body. A
-/// still chain should come to rest and fall asleep within a few seconds of the last link.
+/// bodies are still awake, how fast the fastest of them moves and turns (which part that is, and how much of its turn
+/// is about its own long axis), how many touch another body, and where the chain's kinetic energy sits by how far
+/// down the chain each figure hangs. A still chain should come to rest and fall asleep within a few seconds of the
+/// last link; a summary line gives the fastest turn of any frame from two seconds on, the awake bodies summed over
+/// the frames and when the chain fell asleep.
 /// </summary>
 public static class ChainRest
 {
@@ -30,6 +34,22 @@ public static class ChainRest
         /// <summary>(seconds after the last link, awake bodies, fastest awake body in units/s, fastest turn in rad/s, bodies in contact).</summary>
         public List<(float Seconds, int Awake, float Speed, float Spin, int Touching)> Samples { get; } = new();
 
+        /// <summary>Per sample: the fastest-turning part and the kinetic energy of the figures at each depth of the chain.</summary>
+        public List<string> Details { get; } = new();
+
+        /// <summary>The fastest turn of any awake body in any frame from two seconds after the last link on, in rad/s.</summary>
+        public float PeakSpin { get; set; }
+
+        /// <summary>Awake bodies summed over the frames after the last link, in body-seconds.</summary>
+        public float AwakeBodySeconds { get; set; }
+
+        /// <summary>Seconds after the last link from which every body slept to the end; null when some body was awake at the end.</summary>
+        public float? SleptAfter { get; set; }
+
+        /// <summary>One line: won, the peak turn, the awake body-seconds and when the chain fell asleep.</summary>
+        public string Summary => string.Create(CultureInfo.InvariantCulture,
+            $"level {Level,2}: {(Won ? "won" : "not won")}, {Bodies,3} bodies, peak turn {PeakSpin,7:0.0} rad/s, {AwakeBodySeconds,6:0} awake body-s, {(SleptAfter is { } s ? $"asleep after {s:0.0} s" : "awake at the end")}");
+
         /// <summary>The awake bodies at the last sample, the fastest first, with their speeds.</summary>
         public List<string> StillAwake { get; } = new();
 
@@ -42,10 +62,16 @@ public static class ChainRest
         {
             var text = new StringBuilder();
             text.Append(CultureInfo.InvariantCulture, $"level {Level}: {(Won ? "won" : "not won")}, {Bodies} bodies");
-            foreach (var (seconds, awake, speed, spin, touching) in Samples)
+            for (var i = 0; i < Samples.Count; i++)
             {
+                var (seconds, awake, speed, spin, touching) = Samples[i];
                 text.AppendLine();
                 text.Append(CultureInfo.InvariantCulture, $"  {seconds,5:0.0} s after the last link: {awake,3} awake, fastest {speed,8:0.000} u/s {spin,8:0.000} rad/s, {touching,3} touching");
+                if (i < Details.Count)
+                {
+                    text.AppendLine();
+                    text.Append("        ").Append(Details[i]);
+                }
             }
 
             foreach (var (kind, frames) in Contacts)
@@ -91,6 +117,7 @@ public static class ChainRest
                 for (var i = 0; i < 60; i++)
                 {
                     engine.RunFrame(FrameTime);
+                    Measure(report, engine, second - 1 + ((i + 1) * FrameTime));
                     CountContacts(report, engine);
                     Trace(engine, second);
                 }
@@ -102,6 +129,94 @@ public static class ChainRest
         }
 
         return report;
+    }
+
+    /// <summary>Adds one frame to the peak turn, the awake body-seconds and the time of falling asleep.</summary>
+    private static void Measure(Report report, Engine engine, float seconds)
+    {
+        var awake = 0;
+        var spin = 0f;
+        foreach (var body in PhysicsWorld.Of(engine).JitterWorld.RigidBodies.Active)
+        {
+            if (body.Tag is RigidBody)
+            {
+                awake++;
+                spin = MathF.Max(spin, ((Vector3)body.AngularVelocity).Length());
+            }
+        }
+
+        report.AwakeBodySeconds += awake * FrameTime;
+        if (seconds >= 2f)
+        {
+            report.PeakSpin = MathF.Max(report.PeakSpin, spin);
+        }
+
+        report.SleptAfter = awake > 0 ? null : report.SleptAfter ?? seconds;
+    }
+
+    /// <summary>
+    /// The fastest-turning awake part (its name, how many figures it hangs below, and how much of its turn is about its
+    /// own long axis, local y), then the kinetic energy of the dynamic bodies of the figures at each depth of the chain
+    /// (depth 1 hangs from the scenery, depth 2 from a figure of depth 1, ...), in joules.
+    /// </summary>
+    private static string Details(List<RigidBody> bodies)
+    {
+        RigidBody? fastest = null;
+        var fastestSpin = 0f;
+        var energies = new SortedDictionary<int, (double Energy, int Figures)>();
+        foreach (var rb in bodies)
+        {
+            if (rb.Body is not { } body || rb.IsKinematic)
+            {
+                continue;
+            }
+
+            Vector3 v = body.Velocity;
+            Vector3 w = body.AngularVelocity;
+            if (!rb.IsSleeping && w.Length() > fastestSpin)
+            {
+                fastestSpin = w.Length();
+                fastest = rb;
+            }
+
+            JSymmetricMatrix.Inverse(body.Data.InverseInertiaWorld, out var inertia);
+            var turning = Vector3.Dot(w, (Vector3)JVector.Transform(w, inertia));
+            var depth = DepthInChain(rb.Transform);
+            var old = energies.GetValueOrDefault(depth);
+            energies[depth] = (old.Energy + (0.5 * ((body.Mass * v.LengthSquared()) + turning)), old.Figures + (rb.SceneObject.Name == "Chest" ? 1 : 0));
+        }
+
+        var text = new StringBuilder();
+        if (fastest is not null)
+        {
+            Vector3 w = fastest.Body!.AngularVelocity;
+            var axis = Vector3.Transform(Vector3.UnitY, (Quaternion)fastest.Body.Orientation);
+            var twist = MathF.Abs(Vector3.Dot(w, axis)) / w.Length();
+            text.Append(CultureInfo.InvariantCulture, $"fastest turn: {fastest.SceneObject.Name} at depth {DepthInChain(fastest.Transform)}, {twist * 100f:0}% about its own axis; energy by depth:");
+        }
+        else
+        {
+            text.Append("energy by depth:");
+        }
+
+        foreach (var (depth, (energy, figures)) in energies)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"  {depth} ({figures} figures) {energy:0.00} J");
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>How many linked figures a part hangs below, its own included.</summary>
+    private static int DepthInChain(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth += p.SceneObject.Name.StartsWith("Linked by", StringComparison.Ordinal) ? 1 : 0;
+        }
+
+        return depth;
     }
 
     private static void Sample(Report report, float seconds, List<RigidBody> bodies, bool last)
@@ -167,6 +282,7 @@ public static class ChainRest
 
         report.Bodies = simulated;
         report.Samples.Add((seconds, awake, speed, spin, touching));
+        report.Details.Add(Details(bodies));
         if (last)
         {
             awakeBodies.Sort((a, b) => b.Speed.CompareTo(a.Speed));

@@ -15,7 +15,11 @@ public static class Probe
                                                   the time to the first frame shown; exit 0 when every start reported
           step-cost [level=6] [repeats=5] [compare-joints]  the bot wins a level; its frame time split into the stages of the physics step
                                            (compare-joints: every other play with Jitter's three constraints a joint, both timed)
-          chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; exit 0 when every body sleeps at the end
+          chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; a summary line per level at
+                                                  the end; exit 0 when every body sleeps at the end
+          ride-chain [figures=5] [grip=0.33] [seconds=20]
+                                                  the game's figures hung in a chain in code, each held by a hand gripping the left
+                                                  forearm of the one above, all starting still; each figure's energy every second
           joint-swing [substeps=6] [iterations=2] [relaxation=1] [socket-bias=0.2] [limit-bias=0.2]
                                                   the joint test's ragdoll swung by its hand on the test's path and 30 others
                                                   like it; the widest joint gaps; exit 0 when the test's swing keeps its joints
@@ -109,14 +113,31 @@ public static class Probe
 
                     var last = all ? Bench.Game.PlayBenchmark.Levels().Max() : first;
                     var asleep = true;
+                    var summaries = new System.Text.StringBuilder();
                     for (var level = first; level <= last; level++)
                     {
                         var report = ChainRest.Run(level, seconds);
                         output.WriteLine(report);
+                        summaries.AppendLine(report.Summary);
                         asleep &= report.Won && report.AwakeAtEnd == 0;
                     }
 
+                    output.Write(summaries);
+
                     code = asleep ? 0 : 1;
+                    return true;
+                }
+
+            case "ride-chain":
+                {
+                    if (!TryCount(args, 1, 5, output, out var figures) || !TryCount(args, 3, 20, output, out var seconds))
+                    {
+                        return true;
+                    }
+
+                    var grip = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 0.33f;
+                    output.WriteLine(RideChain.Run(figures, grip, seconds));
+                    code = 0;
                     return true;
                 }
 
