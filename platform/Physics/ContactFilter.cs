@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -44,7 +45,7 @@ internal sealed class ContactFilter : IBroadPhaseFilter
     /// </remarks>
     public bool Admits(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
+        if (AsShape(proxyA) is not { } shapeA || AsShape(proxyB) is not { } shapeB)
         {
             return true;
         }
@@ -68,6 +69,18 @@ internal sealed class ContactFilter : IBroadPhaseFilter
 
         return bodyA is null || bodyB is null || (PhysicsWorld.ShareLevel(bodyA, bodyB) && !AreContactless(bodyA, bodyB));
     }
+
+    /// <summary>
+    /// The proxy as a body's shape, or null. The tree asks the filter of every shape its moving shapes' boxes meet: our
+    /// sealed shape types are told apart by a compare each, where a cast to Jitter's base class walks the type's ancestors.
+    /// </summary>
+    internal static RigidBodyShape? AsShape(IDynamicTreeProxy proxy) =>
+        proxy is ColliderCapsuleShape or ColliderSphereShape or ColliderBoxShape or ColliderTransformedShape
+            ? Unsafe.As<RigidBodyShape>(proxy)
+            : proxy as RigidBodyShape;
+
+    /// <summary>The proxy's world box, read from our shape types directly rather than through the interface.</summary>
+    internal static JBoundingBox BoxOf(IDynamicTreeProxy proxy) => AsShape(proxy) is { } shape ? shape.WorldBoundingBox : proxy.WorldBoundingBox;
 
     // The tree asks this for every shape its moving shapes' boxes meet: our sealed shape types are told apart by a
     // compare each, where an interface cast searches the type's interfaces.
