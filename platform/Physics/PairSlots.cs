@@ -6,19 +6,18 @@ namespace Platform.Physics;
 
 /// <summary>
 /// Keeps the dynamic tree's set of potential pairs at a size that fits the pairs it holds. The set is an open-addressing
-/// hash set that Jitter's narrow phase walks slot by slot every step, and Jitter never gives it fewer than 16384 slots
-/// (128 KB): a level of a few hundred pairs spent about a third of its narrow phase walking empty slots. Between steps
-/// <see cref="Fit"/> moves the pairs into a slot array of four to sixteen slots per pair (at least
-/// <see cref="MinimumSlots"/>), from arrays kept for reuse, so steady play allocates nothing; Jitter still grows the set
-/// itself should it fill up within a step.
+/// hash set that is walked slot by slot every step (by <see cref="PairScreen"/>, before Jitter's narrow phase), and
+/// Jitter never gives it fewer than 16384 slots (128 KB): a level of a few hundred pairs spent about a third of its
+/// narrow phase walking empty slots. Between steps <see cref="Fit"/> moves the pairs into a slot array of four to
+/// sixteen slots per pair (at least <see cref="MinimumSlots"/>), from arrays kept for reuse, so steady play allocates
+/// nothing; Jitter still grows the set itself should it fill up within a step.
 /// </summary>
 /// <remarks>
-/// The set is Jitter's internal type, reached through its field names as Jitter2 2.13 has them. The pairs are placed
-/// where Jitter's own lookups search for them, at Jitter's hash of the two node ids (the smaller first) and probing on
-/// slot by slot; once per process a scratch tree checks that Jitter finds pairs placed so (it removes them). Should a
-/// later version of Jitter rename a field or hash otherwise, the set is left as Jitter sizes it.
-/// The order in which the narrow phase meets the pairs follows their slots, and so the size; it already differs from
-/// process to process, since the hash is seeded per process, and within a process equal histories give equal orders.
+/// The set is reached through <see cref="JitterPairs"/>. The pairs are placed where Jitter's own lookups search for
+/// them; once per process a scratch tree checks that Jitter finds pairs placed so (it removes them). Should a later
+/// version of Jitter rename a member or hash otherwise, the set is left as Jitter sizes it (and as Jitter walks it).
+/// The order of the pairs follows their slots, and so the size; it already differs from process to process, since the
+/// hash is seeded per process, and within a process equal histories give equal orders.
 /// </remarks>
 internal sealed class PairSlots
 {
