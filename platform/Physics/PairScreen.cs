@@ -12,9 +12,10 @@ namespace Platform.Physics;
 /// Hands Jitter's narrow phase only the potential pairs it goes on to test. The narrow phase walks every pair the
 /// dynamic tree holds, asking the tree's filter and testing the two shapes' boxes for each, and of a level's few hundred
 /// pairs a few dozen pass: the tree keeps a pair while the shapes' enlarged boxes overlap, and long after they part.
-/// Just before the narrow phase <see cref="Open"/> walks the pairs itself, at a fraction of the cost, and puts those
-/// that pass into a small slot array that Jitter walks instead; <see cref="Close"/> gives the tree its own set back
-/// before anything may change it.
+/// Just before the narrow phase <see cref="Open"/> walks the pairs itself (telling our shape types apart by compares, and
+/// passing over empty slots four at a time) and puts those that pass into a small slot array that Jitter walks instead;
+/// <see cref="Close"/> gives the tree its own set back before anything may change it. Most of the walk's cost in play is
+/// bringing the pairs' nodes and shapes into the cache, so what counts most is that it meets fewer pairs (below).
 /// </summary>
 /// <remarks>
 /// <para>
@@ -25,7 +26,7 @@ namespace Platform.Physics;
 /// <para>
 /// The walk also drops from the tree's set what Jitter would never test: pairs whose enlarged boxes no longer overlap
 /// (Jitter drops these itself, a 128th of the set per step, so they linger for seconds) and pairs whose boxes overlap
-/// but whom the filter refuses (the tree never adds a pair it refuses, but keeps the pairs it found before a joint or
+/// but which the filter refuses (the tree never adds a pair it refuses, but keeps the pairs it found before a joint or
 /// a change of ride level made them contactless). Whatever lets a refused pair touch again has the tree look at its
 /// shapes afresh, as for pairs refused from the start (see <see cref="ContactFilter.Admits"/>).
 /// </para>
@@ -51,12 +52,12 @@ internal sealed class PairScreen
     // Pairs to hand on from the front, pairs to drop from the back.
     private long[] _picked = [];
 
-    private int _dropped;
     private object? _set;
     private Func<int, bool>? _remove;
     private Array? _full;
     private Array? _window;
     private int _handed;
+    private int _dropped;
     private int _countAtOpen;
 
     public PairScreen(DynamicTree tree, ContactFilter filter)
@@ -102,6 +103,7 @@ internal sealed class PairScreen
         _dropped = _picked.Length;
         var ids = JitterPairs.Ids(full);
         var nodes = _tree.Nodes;
+
         // Most slots are empty: four at a time are passed over with one compare.
         var i = 0;
         if (Vector256.IsHardwareAccelerated)
