@@ -13,8 +13,10 @@ namespace Bench.Physics;
 /// tree's filter asked for each and Jitter's box test after it, in the middle of a level (the bot has played six
 /// seconds of it). Against the baseline of Jitter's own sizing of the pair set (16384 slots) and the filter's full
 /// checks first, as before, the pair set here is sized to its pairs and the filter tests boxes first, as in the
-/// narrow phase of a step. Both walk the pairs the world holds at that moment; the contact tests of the few pairs that
-/// pass are the same either way and left out.
+/// narrow phase of a step; and the pair screen's walk (which hands on only the pairs with overlapping boxes, in a small
+/// array of their own) with Jitter's walk over that array, as a step runs them now. All walk the pairs the world holds at
+/// that moment (the screen drops those whose enlarged boxes have parted at its first walk); the contact tests of the few
+/// pairs that pass are the same either way and left out.
 /// </summary>
 [MemoryDiagnoser]
 public class NarrowPhaseBenchmark
@@ -25,6 +27,7 @@ public class NarrowPhaseBenchmark
 
     private TemporaryFolder _folder = null!;
     private DynamicTree _tree = null!;
+    private PhysicsWorld _physics = null!;
 
     [Params(6, 17, 20)]
     public int Level { get; set; }
@@ -35,6 +38,13 @@ public class NarrowPhaseBenchmark
     [GlobalSetup(Target = nameof(FittedBoxesFirst))]
     public void SetupFitted() => Play(fitted: true);
 
+    [GlobalSetup(Target = nameof(Screened))]
+    public void SetupScreened()
+    {
+        Play(fitted: true);
+        _physics.Contacts.InNarrowPhase = false;
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _folder.Dispose();
 
@@ -43,6 +53,16 @@ public class NarrowPhaseBenchmark
 
     [Benchmark]
     public void FittedBoxesFirst() => _tree.EnumerateOverlaps(Nothing);
+
+    [Benchmark]
+    public void Screened()
+    {
+        _physics.PairScreen.Open();
+        _physics.Contacts.InNarrowPhase = true;
+        _tree.EnumerateOverlaps(Nothing);
+        _physics.Contacts.InNarrowPhase = false;
+        _physics.PairScreen.Close();
+    }
 
     private void Play(bool fitted)
     {
@@ -59,6 +79,7 @@ public class NarrowPhaseBenchmark
         }
 
         var physics = PhysicsWorld.Of(engine);
+        _physics = physics;
         _tree = physics.JitterWorld.DynamicTree;
 
         // The same live pairs, in as many slots as Jitter gives them or as the world's own sizing does.

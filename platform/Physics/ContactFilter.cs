@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -32,19 +33,22 @@ internal sealed class ContactFilter : IBroadPhaseFilter
     /// <summary>
     /// The dynamic tree's filter: whether two shapes may ever touch. Pairs it refuses never become potential pairs,
     /// so the narrow phase does not pass over them every step (the figures of a hanging chain overlap their
-    /// neighbours', a few hundred pairs that the ride levels keep apart). The tree asks again only when a shape
-    /// moves out of its enlarged box, so whatever lets a refused pair touch again (a joint let go, a ride level
-    /// changed) must have the tree look at the shapes afresh; see <see cref="PhysicsWorld"/>.
+    /// neighbours', a few hundred pairs that the ride levels keep apart); pairs the tree found before it refused them
+    /// are dropped by <see cref="PairScreen"/>. The tree asks again only when a shape moves out of its enlarged box,
+    /// so whatever lets a refused pair touch again (a joint let go, a ride level changed) must have the tree look at
+    /// the shapes afresh; see <see cref="PhysicsWorld"/>.
     /// </summary>
     /// <remarks>
-    /// The narrow phase asks this of every potential pair every step, before it tests the pair's boxes, and only a few
-    /// in twenty pairs have boxes that overlap. So within the narrow phase the boxes come first, with Jitter's own test:
-    /// a pair refused for its boxes there is a pair Jitter would pass over next, and the rest of the filter runs for the
-    /// few that remain. Elsewhere (the tree adding or dropping pairs) the boxes have no say.
+    /// The narrow phase asks this of every pair it walks, before it tests the pair's boxes. Where <see cref="PairScreen"/>
+    /// cannot hand it only the pairs with overlapping boxes (a version of Jitter whose set it cannot reach), the narrow
+    /// phase walks every potential pair and only a few in twenty have boxes that overlap. So within the narrow phase the
+    /// boxes come first, with Jitter's own test: a pair refused for its boxes there is a pair Jitter would pass over
+    /// next, and the rest of the filter runs for the few that remain. Elsewhere (the tree adding or dropping pairs, the
+    /// screen) the boxes have no say.
     /// </remarks>
     public bool Admits(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
+        if (AsShape(proxyA) is not { } shapeA || AsShape(proxyB) is not { } shapeB)
         {
             return true;
         }
@@ -66,11 +70,25 @@ internal sealed class ContactFilter : IBroadPhaseFilter
             return false;
         }
 
-        return bodyA is null || bodyB is null || (PhysicsWorld.ShareLevel(bodyA, bodyB) && !AreContactless(bodyA, bodyB));
+        // Joined neighbours are the pairs refused most often (the tree meets them each time a part moves): asked first.
+        return bodyA is null || bodyB is null || (!AreContactless(bodyA, bodyB) && PhysicsWorld.ShareLevel(bodyA, bodyB));
     }
+
+    /// <summary>
+    /// The proxy as a body's shape, or null. The tree asks the filter of every shape its moving shapes' boxes meet: our
+    /// sealed shape types are told apart by a compare each, where a cast to Jitter's base class walks the type's ancestors.
+    /// </summary>
+    internal static RigidBodyShape? AsShape(IDynamicTreeProxy proxy) =>
+        proxy is ColliderCapsuleShape or ColliderSphereShape or ColliderBoxShape or ColliderTransformedShape
+            ? Unsafe.As<RigidBodyShape>(proxy)
+            : proxy as RigidBodyShape;
+
+    /// <summary>The proxy's world box, read from our shape types directly rather than through the interface.</summary>
+    internal static JBoundingBox BoxOf(IDynamicTreeProxy proxy) => AsShape(proxy) is { } shape ? shape.WorldBoundingBox : proxy.WorldBoundingBox;
 
     // The tree asks this for every shape its moving shapes' boxes meet: our sealed shape types are told apart by a
     // compare each, where an interface cast searches the type's interfaces.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsTrigger(RigidBodyShape shape) => shape switch
     {
         ColliderCapsuleShape capsule => capsule.IsTrigger,

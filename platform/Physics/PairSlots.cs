@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -9,19 +6,18 @@ namespace Platform.Physics;
 
 /// <summary>
 /// Keeps the dynamic tree's set of potential pairs at a size that fits the pairs it holds. The set is an open-addressing
-/// hash set that Jitter's narrow phase walks slot by slot every step, and Jitter never gives it fewer than 16384 slots
-/// (128 KB): a level of a few hundred pairs spent about a third of its narrow phase walking empty slots. Between steps
-/// <see cref="Fit"/> moves the pairs into a slot array of four to sixteen slots per pair (at least
-/// <see cref="MinimumSlots"/>), from arrays kept for reuse, so steady play allocates nothing; Jitter still grows the set
-/// itself should it fill up within a step.
+/// hash set that is walked slot by slot every step (by <see cref="PairScreen"/>, before Jitter's narrow phase), and
+/// Jitter never gives it fewer than 16384 slots (128 KB): a level of a few hundred pairs spent about a third of its
+/// narrow phase walking empty slots. Between steps <see cref="Fit"/> moves the pairs into a slot array of four to
+/// sixteen slots per pair (at least <see cref="MinimumSlots"/>), from arrays kept for reuse, so steady play allocates
+/// nothing; Jitter still grows the set itself should it fill up within a step.
 /// </summary>
 /// <remarks>
-/// The set is Jitter's internal type, reached through its field names as Jitter2 2.13 has them. The pairs are placed
-/// where Jitter's own lookups search for them, at Jitter's hash of the two node ids (the smaller first) and probing on
-/// slot by slot; once per process a scratch tree checks that Jitter finds pairs placed so (it removes them). Should a
-/// later version of Jitter rename a field or hash otherwise, the set is left as Jitter sizes it.
-/// The order in which the narrow phase meets the pairs follows their slots, and so the size; it already differs from
-/// process to process, since the hash is seeded per process, and within a process equal histories give equal orders.
+/// The set is reached through <see cref="JitterPairs"/>. The pairs are placed where Jitter's own lookups search for
+/// them; once per process a scratch tree checks that Jitter finds pairs placed so (it removes them). Should a later
+/// version of Jitter rename a member or hash otherwise, the set is left as Jitter sizes it (and as Jitter walks it).
+/// The order of the pairs follows their slots, and so the size; it already differs from process to process, since the
+/// hash is seeded per process, and within a process equal histories give equal orders.
 /// </remarks>
 internal sealed class PairSlots
 {
@@ -32,6 +28,9 @@ internal sealed class PairSlots
     public const int JitterMinimumSlots = 16384;
 
     private static readonly Lazy<bool> Usable = new(CheckPlacement);
+
+    /// <summary>Whether pairs placed in a slot array of our own are found by Jitter (checked once per process).</summary>
+    public static bool IsUsable => Usable.Value;
 
     private readonly DynamicTree _tree;
 
@@ -107,13 +106,13 @@ internal sealed class PairSlots
         }
 
         _reserved = true;
-        var slotType = Jitter.Slots(_tree).GetType().GetElementType()!;
+        var like = JitterPairs.Slots(_tree);
         for (var size = MinimumSlots; size < JitterMinimumSlots; size *= 2)
         {
             ref var spare = ref _spare[BitOperations.Log2((uint)size)];
             if (spare is null && _installed?.Length != size)
             {
-                spare = Array.CreateInstance(slotType, size);
+                spare = JitterPairs.NewSlots(like, size);
             }
         }
     }
@@ -124,12 +123,12 @@ internal sealed class PairSlots
     /// <summary>Moves the tree's pairs into a slot array of <paramref name="size"/> slots and returns it; the old array joins the spares.</summary>
     private static Array Resize(DynamicTree tree, int size, Array?[] spare)
     {
-        var from = Jitter.Slots(tree);
+        var from = JitterPairs.Slots(tree);
         var index = BitOperations.Log2((uint)size);
         var to = spare[index];
         if (to is null)
         {
-            to = Array.CreateInstance(from.GetType().GetElementType()!, size);
+            to = JitterPairs.NewSlots(from, size);
         }
         else
         {
@@ -137,8 +136,8 @@ internal sealed class PairSlots
             spare[index] = null;
         }
 
-        Place(Ids(from), Ids(to));
-        Jitter.SetSlots(tree, to);
+        JitterPairs.Place(JitterPairs.Ids(from), JitterPairs.Ids(to));
+        JitterPairs.SetSlots(JitterPairs.Set(tree), to);
         if (from.Length <= JitterMinimumSlots && BitOperations.IsPow2(from.Length))
         {
             spare[BitOperations.Log2((uint)from.Length)] = from;
@@ -147,39 +146,13 @@ internal sealed class PairSlots
         return to;
     }
 
-    /// <summary>Puts every pair of <paramref name="from"/> into the empty <paramref name="to"/> where Jitter looks for it.</summary>
-    private static void Place(ReadOnlySpan<long> from, Span<long> to)
-    {
-        var mask = to.Length - 1;
-        foreach (var id in from)
-        {
-            if (id == 0)
-            {
-                continue;
-            }
-
-            // A pair is one 64-bit id: the smaller node id in the low half, the larger in the high half.
-            var slot = HashCode.Combine((int)id, (int)(id >> 32)) & mask;
-            while (to[slot] != 0)
-            {
-                slot = (slot + 1) & mask;
-            }
-
-            to[slot] = id;
-        }
-    }
-
-    /// <summary>A slot array seen as the 64-bit ids its pairs are.</summary>
-    private static Span<long> Ids(Array slots) =>
-        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(slots)), slots.Length);
-
     /// <summary>
-    /// Whether Jitter finds pairs where <see cref="Place"/> puts them: a scratch tree of four overlapping spheres holds six
+    /// Whether Jitter finds pairs where <see cref="JitterPairs.Place"/> puts them: a scratch tree of four overlapping spheres holds six
     /// pairs, they are moved into a small array, and Jitter must remove all six as the spheres leave.
     /// </summary>
     private static bool CheckPlacement()
     {
-        if (!BitConverter.IsLittleEndian)
+        if (!JitterPairs.Found)
         {
             return false;
         }
@@ -195,7 +168,7 @@ internal sealed class PairSlots
                 tree.AddProxy(spheres[i]);
             }
 
-            var ids = Ids(Jitter.Slots(tree));
+            var ids = JitterPairs.Ids(JitterPairs.Slots(tree));
             if (tree.HashSetInfo.Count != 6 || ids.Length < 8 || !BitOperations.IsPow2(ids.Length))
             {
                 return false;
@@ -218,23 +191,5 @@ internal sealed class PairSlots
         {
             return false;
         }
-    }
-
-    /// <summary>Jitter's fields, found once; reading and writing them allocates nothing.</summary>
-    private static class Jitter
-    {
-        private static readonly FieldInfo? SetField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
-
-        private static readonly FieldInfo? SlotsField = SetField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
-
-        /// <summary>The tree's slot array of pairs, each pair 8 bytes.</summary>
-        public static Array Slots(DynamicTree tree) => (Array)SlotsField!.GetValue(Set(tree))!;
-
-        public static void SetSlots(DynamicTree tree, Array slots) => SlotsField!.SetValue(Set(tree), slots);
-
-        private static object Set(DynamicTree tree) =>
-            SetField?.GetValue(tree) is { } set && SlotsField is { FieldType: { IsArray: true } type } && Marshal.SizeOf(type.GetElementType()!) == sizeof(long)
-                ? set
-                : throw new MissingFieldException(nameof(DynamicTree), "potentialPairs.Slots");
     }
 }

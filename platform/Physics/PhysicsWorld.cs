@@ -83,8 +83,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.DynamicTree.Filter = _filter.Admits;
         _filter.World = _world;
         _pairSlots = new PairSlots(_world.DynamicTree);
-        _world.PreStep += _ => _filter.InNarrowPhase = true;
-        _world.PreSubStep += _ => _filter.InNarrowPhase = false;
+        _pairScreen = new PairScreen(_world.DynamicTree, _filter);
+        _world.PreStep += _ => BeginNarrowPhase();
+        _world.PreSubStep += _ => EndNarrowPhase();
         _world.PreSubStep += FollowCarriers;
         _triggers = new TriggerTracker(engine.Logger);
         _rayPre = AcceptsRayCandidate;
@@ -211,7 +212,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         finally
         {
-            _filter.InNarrowPhase = false;
+            EndNarrowPhase();
         }
 
         WriteBack();

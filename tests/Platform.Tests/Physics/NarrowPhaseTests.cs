@@ -1,5 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Platform.Physics;
 
 namespace Platform.Tests.Physics;
@@ -36,31 +39,59 @@ public sealed class NarrowPhaseTests : IDisposable
         var recorder = new RecordingFilter(jitter.BroadPhaseFilter!);
         jitter.BroadPhaseFilter = recorder;
         var expected = new HashSet<(IDynamicTreeProxy, IDynamicTreeProxy)>();
+        var walked = 0L;
 
-        // Just before the narrow phase, Jitter's own walk (the tree's filter as it answers elsewhere, then Jitter's box
-        // test) lists the pairs that must reach the contact tests.
+        // Just before the narrow phase, every two shapes of the tree, tested as Jitter's walk tests a potential pair
+        // (the tree's filter, then the boxes) and as its contact test begins (not both bodies asleep, nor both static
+        // or kinematic), list the pairs that must reach the contact tests.
         jitter.PreStep += _ =>
         {
             expected.Clear();
-            _f.World.Contacts.InNarrowPhase = false;
-            jitter.DynamicTree.EnumerateOverlaps((a, b) => expected.Add(Key(a, b)));
-            _f.World.Contacts.InNarrowPhase = true;
+            var proxies = jitter.DynamicTree.Proxies;
+            for (var i = 0; i < proxies.Count; i++)
+            {
+                for (var k = i + 1; k < proxies.Count; k++)
+                {
+                    if (MayTouch(proxies[i], proxies[k]))
+                    {
+                        expected.Add(Key(proxies[i], proxies[k]));
+                    }
+                }
+            }
+
+            walked += jitter.DynamicTree.HashSetInfo.TotalSize;
             recorder.Seen.Clear();
         };
 
         long held = 0;
+        long slots = 0;
         long handed = 0;
         for (var step = 0; step < 90; step++)
         {
             _f.Steps();
             Assert.True(expected.SetEquals(recorder.Seen), $"step {step}: {expected.Count} pairs expected, {recorder.Seen.Count} tested");
             held += jitter.DynamicTree.HashSetInfo.Count;
+            slots += jitter.DynamicTree.HashSetInfo.TotalSize;
             handed += expected.Count;
         }
 
         Assert.True(handed > 90, $"{handed} pairs tested in 90 steps");
         Assert.True(held > 3 * handed, $"{held} pairs held against {handed} tested: the boxes refused too few to tell");
+        Assert.True(4 * walked < slots, $"the narrow phase walked {walked} slots of the {slots} the tree's set had");
         Assert.False(_f.World.Contacts.InNarrowPhase);
+        Assert.False(_f.World.PairScreen.IsOpen);
+    }
+
+    private bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        var shapeA = (RigidBodyShape)a;
+        var shapeB = (RigidBodyShape)b;
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        return _f.World.Contacts.Admits(a, b)
+            && !JBoundingBox.Disjoint(a.WorldBoundingBox, b.WorldBoundingBox)
+            && (bodyA.IsActive || bodyB.IsActive)
+            && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic);
     }
 
     [Fact]
