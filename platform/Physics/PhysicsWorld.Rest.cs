@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld
     private void SleepRestingIslands(float dt)
     {
         // Only awake bodies are timed, each on its own, so the world's set of them is walked rather than every body.
+        // An island sleeps only when every body of it has rested long enough: while none has, no island is looked at.
+        var anyRested = false;
         foreach (var body in _world.RigidBodies.Active)
         {
             if (body.Tag is not RigidBody rb)
@@ -44,6 +46,7 @@ public sealed partial class PhysicsWorld
             if (rb.WasActive && rb.RestTime >= 0f && IsNearRest(rb, position, rotation))
             {
                 rb.RestTime += dt;
+                anyRested |= rb.RestTime >= RestSeconds;
             }
             else
             {
@@ -51,6 +54,11 @@ public sealed partial class PhysicsWorld
                 rb.RestRotation = rotation;
                 rb.RestTime = 0f;
             }
+        }
+
+        if (!anyRested)
+        {
+            return;
         }
 
         var islands = _world.Islands;
