@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Scene;
 
@@ -29,7 +31,7 @@ internal sealed class InstanceBuilder : IReferenceMap
 
         foreach (var (original, copy) in _components)
         {
-            CopyMembers(SerializedMember.Of(original.GetType()), original, copy);
+            MemberCopier.Of(original.GetType()).Copy(this, original, copy);
         }
 
         foreach (var (original, copy) in _components)
@@ -135,7 +137,7 @@ internal sealed class InstanceBuilder : IReferenceMap
 
                     var record = rule.CreateRecord();
                     _map[value] = record;
-                    CopyMembers(rule.Members!, value, record);
+                    rule.Members!.Copy(this, value, record);
                     return record;
                 }
 
@@ -151,6 +153,75 @@ internal sealed class InstanceBuilder : IReferenceMap
         {
             var value = member.GetValue(original);
             member.SetValue(copy, member.KeptAsIs ? value : CloneValue(value));
+        }
+    }
+
+    /// <summary>
+    /// The copy of one type's stored members, in their order: through reflection at first, and once the type has been
+    /// copied often (the parts of a character group, a few hundred components a group), through a method made for the
+    /// type, which reads and writes each member directly, plain values without boxing them. A type copied only now and
+    /// then, and every type during the first scene loads, never waits for a method to be made.
+    /// </summary>
+    private sealed class MemberCopier
+    {
+        private const int CopiesBeforeCompiling = 256;
+        private static readonly ConcurrentDictionary<Type, MemberCopier> Copiers = new();
+        private static readonly MethodInfo CloneValueMethod = typeof(InstanceBuilder).GetMethod(nameof(CloneValue))!;
+
+        private readonly Type _type;
+        private readonly SerializedMember[] _members;
+        private Action<InstanceBuilder, object, object>? _compiled;
+        private int _copies;
+
+        private MemberCopier(Type type)
+        {
+            _type = type;
+            _members = SerializedMember.Of(type);
+        }
+
+        public static MemberCopier Of(Type type) => Copiers.GetOrAdd(type, static t => new MemberCopier(t));
+
+        public void Copy(InstanceBuilder builder, object original, object copy)
+        {
+            var compiled = _compiled;
+            if (compiled is not null)
+            {
+                compiled(builder, original, copy);
+                return;
+            }
+
+            builder.CopyMembers(_members, original, copy);
+            if (Interlocked.Increment(ref _copies) == CopiesBeforeCompiling && RuntimeFeature.IsDynamicCodeCompiled)
+            {
+                _compiled = Compile();
+            }
+        }
+
+        // (builder, original, copy) => { var from = (T)original; var to = (T)copy; to.m = from.m; to.n = (N)builder.CloneValue(from.n); ... }
+        private Action<InstanceBuilder, object, object> Compile()
+        {
+            var builder = Expression.Parameter(typeof(InstanceBuilder), "builder");
+            var original = Expression.Parameter(typeof(object), "original");
+            var copy = Expression.Parameter(typeof(object), "copy");
+            var from = Expression.Variable(_type, "from");
+            var to = Expression.Variable(_type, "to");
+            var steps = new List<Expression>(_members.Length + 2)
+            {
+                Expression.Assign(from, Expression.Convert(original, _type)),
+                Expression.Assign(to, Expression.Convert(copy, _type)),
+            };
+            foreach (var member in _members)
+            {
+                var value = member.Access(from);
+                if (!member.KeptAsIs)
+                {
+                    value = Expression.Convert(Expression.Call(builder, CloneValueMethod, Expression.Convert(value, typeof(object))), member.MemberType);
+                }
+
+                steps.Add(Expression.Assign(member.Access(to), value));
+            }
+
+            return Expression.Lambda<Action<InstanceBuilder, object, object>>(Expression.Block([from, to], steps), builder, original, copy).Compile();
         }
     }
 
@@ -197,7 +268,7 @@ internal sealed class InstanceBuilder : IReferenceMap
             ElementType = elementType;
             CopyList = copyList;
             _recordType = recordType;
-            Members = recordType is null ? null : SerializedMember.Of(recordType);
+            Members = recordType is null ? null : MemberCopier.Of(recordType);
         }
 
         public CloneKind Kind { get; }
@@ -206,7 +277,7 @@ internal sealed class InstanceBuilder : IReferenceMap
 
         public Func<InstanceBuilder, object, object>? CopyList { get; }
 
-        public SerializedMember[]? Members { get; }
+        public MemberCopier? Members { get; }
 
         // The runtime's activator caches the parameterless constructor of each type it made.
         public object CreateRecord() => Activator.CreateInstance(_recordType!, nonPublic: true)!;
