@@ -443,7 +443,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void WriteBack()
+    /// <summary>Writes the step's poses back to the transforms, and times the rest of every awake body on the way.</summary>
+    private void WriteBack(float dt)
     {
         KeepDepthOrder();
 
@@ -456,18 +457,28 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            if (rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || body.IsActive)
+            var awake = body.IsActive;
+            var written = rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || awake;
+            if (awake || written)
             {
                 Vector3 position = body.Position;
                 Quaternion rotation = body.Orientation;
-                if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
+                if (awake)
                 {
-                    // The transform keeps its last finite pose.
-                    MarkLost(rb);
+                    TimeRest(rb, position, rotation, dt);
                 }
-                else
+
+                if (written)
                 {
-                    t.SetPositionAndRotation(position, rotation);
+                    if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
+                    {
+                        // The transform keeps its last finite pose.
+                        MarkLost(rb);
+                    }
+                    else
+                    {
+                        t.SetPositionAndRotation(position, rotation);
+                    }
                 }
             }
 
