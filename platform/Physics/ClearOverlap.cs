@@ -66,7 +66,17 @@ internal static class ClearOverlap
                 atLeast = atMost = SegmentDistance(start, centre, origin - axis, origin + axis) - capsule.Radius;
                 break;
             case BoxShape box:
-                NearestOnPathToBox(Local(start - origin, turn), Local(centre - origin, turn), (Vector3)box.Size * 0.5f, out atLeast, out atMost);
+                var half = (Vector3)box.Size * 0.5f;
+                var from = Local(start - origin, turn);
+                var to = Local(centre - origin, turn);
+
+                // A path that misses the box grown by the sphere and the margin on every side is clear at once.
+                if (!SegmentMeetsBox(from, to, half + new Vector3(radius + Margin)))
+                {
+                    return -1;
+                }
+
+                NearestOnPathToBox(from, to, half, out atLeast, out atMost);
                 break;
             default:
                 return 0;
@@ -86,7 +96,7 @@ internal static class ClearOverlap
     private static void NearestOnPathToBox(Vector3 from, Vector3 to, Vector3 half, out float atLeast, out float atMost)
     {
         const float Golden = 0.618034f;
-        const int Rounds = 40;
+        const int Rounds = 24;
         var low = 0f;
         var high = 1f;
         var left = high - (Golden * (high - low));
@@ -216,6 +226,40 @@ internal static class ClearOverlap
     {
         RoundContact.ClosestPoints(p1, q1, p2, q2, out var onFirst, out var onSecond);
         return Vector3.Distance(onFirst, onSecond);
+    }
+
+    private static bool SegmentMeetsBox(Vector3 from, Vector3 to, Vector3 half)
+    {
+        var enter = 0f;
+        var leave = 1f;
+        var direction = to - from;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var start = from[axis];
+            var step = direction[axis];
+            var extent = half[axis];
+            if (MathF.Abs(step) < 1e-12f)
+            {
+                if (start < -extent || start > extent)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            // Where the segment crosses the two faces across this axis, in its own measure from 0 to 1.
+            var t1 = (-extent - start) / step;
+            var t2 = (extent - start) / step;
+            enter = MathF.Max(enter, MathF.Min(t1, t2));
+            leave = MathF.Min(leave, MathF.Max(t1, t2));
+            if (enter > leave)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>
