@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Platform.Diagnostics;
 
 namespace Platform.Scene;
 
@@ -159,8 +160,9 @@ internal sealed class InstanceBuilder : IReferenceMap
     /// <summary>
     /// The copy of one type's stored members, in their order: through reflection at first, and once the type has been
     /// copied often (the parts of a character group, a few hundred components a group), through a method made for the
-    /// type, which reads and writes each member directly, plain values without boxing them. A type copied only now and
-    /// then, and every type during the first scene loads, never waits for a method to be made.
+    /// type, which reads and writes each member directly, plain values without boxing them. The method is made on a
+    /// worker thread (the first takes some 15 ms, each after it about one), and copies go on through reflection until
+    /// it is ready, so no frame waits for it; a type copied only now and then never gets one.
     /// </summary>
     private sealed class MemberCopier
     {
@@ -181,9 +183,12 @@ internal sealed class InstanceBuilder : IReferenceMap
 
         public static MemberCopier Of(Type type) => Copiers.GetOrAdd(type, static t => new MemberCopier(t));
 
+        /// <summary>Whether copies go through the method made for the type.</summary>
+        public bool IsCompiled => Volatile.Read(ref _compiled) is not null;
+
         public void Copy(InstanceBuilder builder, object original, object copy)
         {
-            var compiled = _compiled;
+            var compiled = Volatile.Read(ref _compiled);
             if (compiled is not null)
             {
                 compiled(builder, original, copy);
@@ -193,7 +198,20 @@ internal sealed class InstanceBuilder : IReferenceMap
             builder.CopyMembers(_members, original, copy);
             if (Interlocked.Increment(ref _copies) == CopiesBeforeCompiling && RuntimeFeature.IsDynamicCodeCompiled)
             {
-                _compiled = Compile();
+                ThreadPool.UnsafeQueueUserWorkItem(static state => state.Copier.CompileInBackground(state.Log), (Copier: this, Log: Log.Current), preferLocal: false);
+            }
+        }
+
+        private void CompileInBackground(Logger log)
+        {
+            try
+            {
+                Volatile.Write(ref _compiled, Compile());
+            }
+            catch (Exception ex)
+            {
+                // Reflection keeps copying the type, as it did so far.
+                log.Warning($"The copy of {_type.Name}'s stored members stays with reflection: {ex.Message}");
             }
         }
 
@@ -337,6 +355,9 @@ internal sealed class InstanceBuilder : IReferenceMap
             element == typeof(string)
             || (element.IsValueType && Of(Nullable.GetUnderlyingType(element) ?? element).Kind == CloneKind.Kept);
     }
+
+    /// <summary>Whether instances of <paramref name="type"/> have their stored members copied by the method made for the type.</summary>
+    internal static bool CopiesDirectly(Type type) => MemberCopier.Of(type).IsCompiled;
 
     /// <summary>True when every value of the declared type <paramref name="type"/> is its own copy (strings, plain values).</summary>
     internal static bool KeepsValuesOf(Type type) => CloneRule.IsKeptElement(type);

@@ -273,12 +273,21 @@ public sealed class InstanceTests : IDisposable
         Assert.DoesNotContain(template, _f.Engine.ActiveScene.Roots);
     }
 
-    /// <summary>An instance of <paramref name="root"/> in the scene, made after that many detached copies of it.</summary>
+    /// <summary>
+    /// An instance of <paramref name="root"/> in the scene, made after that many detached copies of it; after many, once
+    /// the methods for the copied types are made (on a worker thread), so that the instance is copied by them.
+    /// </summary>
     private SceneObject Instantiate(SceneObject root, int copiesBefore)
     {
         for (var i = 0; i < copiesBefore; i++)
         {
             new InstanceBuilder().Copy(root);
+        }
+
+        if (copiesBefore >= ManyCopies)
+        {
+            var types = new[] { typeof(Holder), typeof(Part), typeof(Entry) };
+            Assert.True(SpinWait.SpinUntil(() => Array.TrueForAll(types, InstanceBuilder.CopiesDirectly), TimeSpan.FromMinutes(1)), "a type copied often gets a method made for its copies");
         }
 
         return _f.Engine.Instantiate(root);
