@@ -20,6 +20,17 @@ internal sealed class InstanceBuilder : IReferenceMap
     /// <summary>Copies each root (with everything below it); copies reference each other where the originals did.</summary>
     public List<SceneObject> Copy(IReadOnlyList<SceneObject> roots)
     {
+        // Room for every object, transform and component at once: a character group maps some four hundred of them,
+        // which growing step by step would allocate and rehash about twice over.
+        var objects = 0;
+        var components = 0;
+        foreach (var root in roots)
+        {
+            Count(root, ref objects, ref components);
+        }
+
+        _map.EnsureCapacity((2 * objects) + components);
+        _components.EnsureCapacity(components);
         var copies = new List<SceneObject>(roots.Count);
         foreach (var root in roots)
         {
@@ -44,6 +55,16 @@ internal sealed class InstanceBuilder : IReferenceMap
     }
 
     public SceneObject Copy(SceneObject root) => Copy(new[] { root })[0];
+
+    private static void Count(SceneObject obj, ref int objects, ref int components)
+    {
+        objects++;
+        components += obj.ComponentList.Count;
+        foreach (var child in obj.Transform.ChildList)
+        {
+            Count(child.SceneObject, ref objects, ref components);
+        }
+    }
 
     /// <summary>The copy of a component or object of the copied hierarchy.</summary>
     public T CopyOf<T>(T original) where T : class => (T)_map[original];
