@@ -246,16 +246,8 @@ public sealed class ParticleSystem : Behaviour, ILiveSetMember
     private void Advance(float dt, Vector3 worldGravity)
     {
         var gravity = gravityModifier == 0f ? Vector3.Zero : GravityInSimulationSpace(worldGravity) * gravityModifier;
-
-        // The curves are read once for the whole pass, not once per particle.
-        var colors = colorOverLifetime;
-        var colorOver = colors is { enabled: true };
-        var startColor = colorOver ? colors!.start : Color.White;
-        var endColor = colorOver ? colors!.end : Color.White;
-        var sizes = sizeOverLifetime;
-        var sizeOver = sizes is { enabled: true };
-        var startSize = sizeOver ? sizes!.start : 1f;
-        var endSize = sizeOver ? sizes!.end : 1f;
+        var colorOver = colorOverLifetime;
+        var sizeOver = sizeOverLifetime;
         var particles = _particles;
         var i = 0;
         while (i < _count)
@@ -273,8 +265,8 @@ public sealed class ParticleSystem : Behaviour, ILiveSetMember
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
-            p.Size = sizeOver ? p.StartSize * float.Lerp(startSize, endSize, t) : p.StartSize;
-            p.Color = colorOver ? p.StartColor * Color.Lerp(startColor, endColor, t) : p.StartColor;
+            p.Size = sizeOver is { enabled: true } ? p.StartSize * float.Lerp(sizeOver.start, sizeOver.end, t) : p.StartSize;
+            p.Color = colorOver is { enabled: true } ? p.StartColor * Color.Lerp(colorOver.start, colorOver.end, t) : p.StartColor;
             i++;
         }
     }
