@@ -32,41 +32,99 @@ internal static class ClearOverlap
     }
 
     /// <summary>
-    /// True when a sphere and a sphere, capsule or box that move straight by <paramref name="displacementA"/> and
-    /// <paramref name="displacementB"/> over the step (ending where their bodies are now, without turning) clearly stay
-    /// apart all the way: then the narrow phase's sweep cannot find them meeting within the step. False when it is not
-    /// clear.
+    /// Whether a sphere and a sphere, capsule or box that move straight by <paramref name="displacementA"/> and
+    /// <paramref name="displacementB"/> over the step (ending where their bodies are now, without turning) meet on the
+    /// way: 1 when they clearly do (then the narrow phase's sweep finds them meeting within the step), -1 when they
+    /// clearly stay apart all the way (then it cannot), 0 when it is not clear.
     /// </summary>
-    public static bool MissAlongPaths(RigidBodyShape a, Vector3 displacementA, RigidBodyShape b, Vector3 displacementB)
+    public static int AlongPaths(RigidBodyShape a, Vector3 displacementA, RigidBodyShape b, Vector3 displacementB)
     {
         if (Sphere(a, out var centre, out var radius))
         {
-            return Misses(centre, radius, displacementA - displacementB, b);
+            return Along(centre, radius, displacementA - displacementB, b);
         }
 
-        return Sphere(b, out centre, out radius) && Misses(centre, radius, displacementB - displacementA, a);
+        return Sphere(b, out centre, out radius) ? Along(centre, radius, displacementB - displacementA, a) : 0;
     }
 
     /// <summary>
     /// Whether a sphere whose centre moved by <paramref name="relative"/> against the other shape (to where it is now)
-    /// keeps clear of it by more than the margin.
+    /// sinks into it by more than the margin somewhere on the way (1), keeps clear of it by more than the margin all the
+    /// way (-1), or neither (0).
     /// </summary>
-    private static bool Misses(Vector3 centre, float radius, Vector3 relative, RigidBodyShape other)
+    private static int Along(Vector3 centre, float radius, Vector3 relative, RigidBodyShape other)
     {
         var start = centre - relative;
-        var clearance = radius + Margin;
+        float atLeast, atMost;
         switch (Frame(other, out var origin, out var turn))
         {
             case SphereShape sphere:
-                return SegmentDistance(start, centre, origin, origin) > clearance + sphere.Radius;
+                atLeast = atMost = SegmentDistance(start, centre, origin, origin) - sphere.Radius;
+                break;
             case CapsuleShape capsule:
                 var axis = new Vector3(turn.M21, turn.M22, turn.M23) * (capsule.Length * 0.5f);
-                return SegmentDistance(start, centre, origin - axis, origin + axis) > clearance + capsule.Radius;
+                atLeast = atMost = SegmentDistance(start, centre, origin - axis, origin + axis) - capsule.Radius;
+                break;
             case BoxShape box:
-                return !SegmentMeetsBox(Local(start - origin, turn), Local(centre - origin, turn), ((Vector3)box.Size * 0.5f) + new Vector3(clearance));
+                var half = (Vector3)box.Size * 0.5f;
+                var from = Local(start - origin, turn);
+                var to = Local(centre - origin, turn);
+
+                // A path that misses the box grown by the sphere and the margin on every side is clear at once.
+                if (!SegmentMeetsBox(from, to, half + new Vector3(radius + Margin)))
+                {
+                    return -1;
+                }
+
+                NearestOnPathToBox(from, to, half, out atLeast, out atMost);
+                break;
             default:
-                return false;
+                return 0;
         }
+
+        // The margin stands for the rounding of the closed forms and the tolerance of the sweep.
+        return atMost - radius < -Margin ? 1 : atLeast - radius > Margin ? -1 : 0;
+    }
+
+    /// <summary>
+    /// Bounds on the least signed distance from a box (half extents <paramref name="half"/>, in its local axes) to the
+    /// segment from <paramref name="from"/> to <paramref name="to"/>: the least is at least <paramref name="atLeast"/>
+    /// and at most <paramref name="atMost"/>. The distance of a point moving along a line to a convex shape is convex
+    /// in its place on the line, so a golden-section search closes in on its least; the bracket left at the end bounds
+    /// how far the true least can lie below the best found, as the distance changes no faster than the point moves.
+    /// </summary>
+    private static void NearestOnPathToBox(Vector3 from, Vector3 to, Vector3 half, out float atLeast, out float atMost)
+    {
+        const float Golden = 0.618034f;
+        const int Rounds = 24;
+        var low = 0f;
+        var high = 1f;
+        var left = high - (Golden * (high - low));
+        var right = low + (Golden * (high - low));
+        var atLeft = ToBoxLocal(Vector3.Lerp(from, to, left), half);
+        var atRight = ToBoxLocal(Vector3.Lerp(from, to, right), half);
+        for (var i = 0; i < Rounds; i++)
+        {
+            if (atLeft <= atRight)
+            {
+                high = right;
+                right = left;
+                atRight = atLeft;
+                left = high - (Golden * (high - low));
+                atLeft = ToBoxLocal(Vector3.Lerp(from, to, left), half);
+            }
+            else
+            {
+                low = left;
+                left = right;
+                atLeft = atRight;
+                right = low + (Golden * (high - low));
+                atRight = ToBoxLocal(Vector3.Lerp(from, to, right), half);
+            }
+        }
+
+        atMost = MathF.Min(MathF.Min(atLeft, atRight), MathF.Min(ToBoxLocal(from, half), ToBoxLocal(to, half)));
+        atLeast = atMost - (((high - low) * Vector3.Distance(from, to)) + 1e-5f);
     }
 
     private static int Against(Vector3 centre, float radius, RigidBodyShape other)
@@ -141,10 +199,12 @@ internal static class ClearOverlap
     }
 
     /// <summary>Distance from a point to a box (negative inside, by at least the depth to its nearest face).</summary>
-    private static float ToBox(Vector3 point, BoxShape box, Vector3 origin, Matrix4x4 turn)
+    private static float ToBox(Vector3 point, BoxShape box, Vector3 origin, Matrix4x4 turn) =>
+        ToBoxLocal(Local(point - origin, turn), (Vector3)box.Size * 0.5f);
+
+    /// <summary>Signed distance from a point in a box's local axes to the box of half extents <paramref name="half"/>: negative inside, by the depth to its nearest face.</summary>
+    private static float ToBoxLocal(Vector3 local, Vector3 half)
     {
-        var half = (Vector3)box.Size * 0.5f;
-        var local = Local(point - origin, turn);
         var outside = Vector3.Max(Vector3.Abs(local) - half, Vector3.Zero);
         if (outside != Vector3.Zero)
         {

@@ -22,37 +22,44 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Island> _restingIslands = new(4);
 
+    // Whether a body timed since the last look at the islands has rested long enough for its island to sleep.
+    private bool _anyRested;
+
     /// <summary>Whether a body at <paramref name="position"/> and <paramref name="rotation"/> is still where it began resting.</summary>
     private static bool IsNearRest(RigidBody rb, Vector3 position, Quaternion rotation) =>
         Vector3.DistanceSquared(position, rb.RestPosition) <= RestDistance * RestDistance
         && MathF.Abs(Quaternion.Dot(rotation, rb.RestRotation)) >= RestCosHalfAngle;
 
-    /// <summary>After a step: times how long each awake body has rested, and puts islands whose bodies all rested long enough to sleep.</summary>
-    private void SleepRestingIslands(float dt)
+    /// <summary>
+    /// After a step, for an awake body at <paramref name="position"/> and <paramref name="rotation"/>: times how long it
+    /// has rested. The write-back calls this as it passes each awake body, so the bodies are walked once for both.
+    /// </summary>
+    private void TimeRest(RigidBody rb, Vector3 position, Quaternion rotation, float dt)
     {
-        // Only awake bodies are timed, each on its own, so the world's set of them is walked rather than every body.
-        foreach (var body in _world.RigidBodies.Active)
+        // A body woken in this step starts resting afresh: it has not had the time to move away yet.
+        if (rb.WasActive && rb.RestTime >= 0f && IsNearRest(rb, position, rotation))
         {
-            if (body.Tag is not RigidBody rb)
-            {
-                continue;
-            }
+            rb.RestTime += dt;
+            _anyRested |= rb.RestTime >= RestSeconds;
+        }
+        else
+        {
+            rb.RestPosition = position;
+            rb.RestRotation = rotation;
+            rb.RestTime = 0f;
+        }
+    }
 
-            // A body woken in this step starts resting afresh: it has not had the time to move away yet.
-            Vector3 position = body.Position;
-            Quaternion rotation = body.Orientation;
-            if (rb.WasActive && rb.RestTime >= 0f && IsNearRest(rb, position, rotation))
-            {
-                rb.RestTime += dt;
-            }
-            else
-            {
-                rb.RestPosition = position;
-                rb.RestRotation = rotation;
-                rb.RestTime = 0f;
-            }
+    /// <summary>After the write-back has timed the awake bodies' rest: puts islands whose bodies all rested long enough to sleep.</summary>
+    private void SleepRestingIslands()
+    {
+        // An island sleeps only when every body of it has rested long enough: while none has, no island is looked at.
+        if (!_anyRested)
+        {
+            return;
         }
 
+        _anyRested = false;
         var islands = _world.Islands;
         for (var i = 0; i < islands.ActiveCount; i++)
         {

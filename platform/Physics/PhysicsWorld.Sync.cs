@@ -50,6 +50,12 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            if (c.Owner is { } self && ReferenceEquals(self.Transform, t) && c.center == Vector3.Zero)
+            {
+                SyncOnOwnBody(c, t);
+                continue;
+            }
+
             c.GetPrimitivePose(out var position, out var rotation, out var scale);
 
             // A pose gone non-finite takes the shape out of the simulation (attaching refuses it) until it is finite again.
@@ -98,6 +104,29 @@ public sealed partial class PhysicsWorld
         if (_massDirtyBodies.Count > 0)
         {
             EnsureStructure();
+        }
+    }
+
+    /// <summary>
+    /// The sync of a collider centred on its own body's object (every limb of a figure): wherever the object moves,
+    /// the shape keeps its place on the body, so only a change of scale reshapes it. The place the full sync would
+    /// work out is the body's own position turned by the collider's axis, its offset exactly zero and its turn the
+    /// axis to within rounding, never far enough from the built one to count as moved.
+    /// </summary>
+    private void SyncOnOwnBody(Collider c, Transform t)
+    {
+        var scale = Vector3.Abs(t.LossyScale);
+
+        // A pose gone non-finite takes the shape out of the simulation (attaching refuses it) until it is finite again.
+        if (!IsFinite(t.Position) || !IsFinite(t.Rotation) || !IsFinite(scale))
+        {
+            Attach(c);
+            return;
+        }
+
+        if (scale != c.BuiltScale && !Reshape(c, scale, c.BuiltOffset, c.BuiltRotation, rescaled: true, moved: false))
+        {
+            Attach(c);
         }
     }
 
@@ -414,7 +443,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void WriteBack()
+    /// <summary>Writes the step's poses back to the transforms, and times the rest of every awake body on the way.</summary>
+    private void WriteBack(float dt)
     {
         KeepDepthOrder();
 
@@ -427,18 +457,28 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            if (rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || body.IsActive)
+            var awake = body.IsActive;
+            var written = rb.IsKinematic ? rb.WriteBackThisStep : rb.WasActive || awake;
+            if (awake || written)
             {
                 Vector3 position = body.Position;
                 Quaternion rotation = body.Orientation;
-                if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
+                if (awake)
                 {
-                    // The transform keeps its last finite pose.
-                    MarkLost(rb);
+                    TimeRest(rb, position, rotation, dt);
                 }
-                else
+
+                if (written)
                 {
-                    t.SetPositionAndRotation(position, rotation);
+                    if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite((Vector3)body.Velocity) || !IsFinite((Vector3)body.AngularVelocity))
+                    {
+                        // The transform keeps its last finite pose.
+                        MarkLost(rb);
+                    }
+                    else
+                    {
+                        t.SetPositionAndRotation(position, rotation);
+                    }
                 }
             }
 

@@ -22,7 +22,7 @@ namespace Platform.Physics;
 /// <item>The simulation advances by the fixed step. A kinematic body whose transform hangs below a dynamic
 /// body rides on it: it is kept at its place on that body at every substep, not one step behind.</item>
 /// <item>Write back: dynamic bodies (and kinematic ones moved by a move target) set their transforms,
-/// parents before children.</item>
+/// parents before children; every awake body's rest is timed on the way.</item>
 /// <item>Islands whose bodies have all stayed within 3 cm and 8° for a second are put to sleep.</item>
 /// <item>Trigger overlaps are found and their enter and exit steps sent.</item>
 /// </list>
@@ -215,8 +215,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             EndNarrowPhase();
         }
 
-        WriteBack();
-        SleepRestingIslands(dt);
+        WriteBack(dt);
+        SleepRestingIslands();
         if (_triggers.IsBusy)
         {
             _triggers.FindOverlaps(_world.DynamicTree);

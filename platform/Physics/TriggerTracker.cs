@@ -190,9 +190,11 @@ internal sealed class TriggerTracker
             return false;
         }
 
-        if (ClearOverlap.MissAlongPaths(shape, displacement, otherShape, otherDisplacement))
+        // Mostly clear without the sweep too: the hand's path runs through a limb, or passes it well away.
+        var along = ClearOverlap.AlongPaths(shape, displacement, otherShape, otherDisplacement);
+        if (along != 0)
         {
-            return false;
+            return along > 0;
         }
 
         JVector sweep = displacement;

@@ -11,11 +11,15 @@ public abstract class Component
 {
     private SceneObject? _sceneObject;
 
+    // The object's transform, kept here as well: the physics sync and the frame's behaviours ask for it all the time,
+    // and an object keeps its one transform for its whole life.
+    private Transform? _transform;
+
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public SceneObject SceneObject => _sceneObject ?? throw NotAttached();
 
     /// <summary>The transform of the object this component is attached to.</summary>
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? throw NotAttached();
 
     /// <summary>The object's name.</summary>
     public string Name
@@ -41,7 +45,13 @@ public abstract class Component
 
     internal bool DestroyPending { get; set; }
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+    }
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
 
     /// <summary>True when the object carries the tag.</summary>
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);

@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using Platform.Diagnostics;
 
 namespace Platform.Scene;
 
@@ -17,6 +20,17 @@ internal sealed class InstanceBuilder : IReferenceMap
     /// <summary>Copies each root (with everything below it); copies reference each other where the originals did.</summary>
     public List<SceneObject> Copy(IReadOnlyList<SceneObject> roots)
     {
+        // Room for every object, transform and component at once: a character group maps some four hundred of them,
+        // which growing step by step would allocate and rehash about twice over.
+        var objects = 0;
+        var components = 0;
+        foreach (var root in roots)
+        {
+            Count(root, ref objects, ref components);
+        }
+
+        _map.EnsureCapacity((2 * objects) + components);
+        _components.EnsureCapacity(components);
         var copies = new List<SceneObject>(roots.Count);
         foreach (var root in roots)
         {
@@ -29,7 +43,7 @@ internal sealed class InstanceBuilder : IReferenceMap
 
         foreach (var (original, copy) in _components)
         {
-            CopyMembers(SerializedMember.Of(original.GetType()), original, copy);
+            MemberCopier.Of(original.GetType()).Copy(this, original, copy);
         }
 
         foreach (var (original, copy) in _components)
@@ -41,6 +55,16 @@ internal sealed class InstanceBuilder : IReferenceMap
     }
 
     public SceneObject Copy(SceneObject root) => Copy(new[] { root })[0];
+
+    private static void Count(SceneObject obj, ref int objects, ref int components)
+    {
+        objects++;
+        components += obj.ComponentList.Count;
+        foreach (var child in obj.Transform.ChildList)
+        {
+            Count(child.SceneObject, ref objects, ref components);
+        }
+    }
 
     /// <summary>The copy of a component or object of the copied hierarchy.</summary>
     public T CopyOf<T>(T original) where T : class => (T)_map[original];
@@ -135,7 +159,7 @@ internal sealed class InstanceBuilder : IReferenceMap
 
                     var record = rule.CreateRecord();
                     _map[value] = record;
-                    CopyMembers(rule.Members!, value, record);
+                    rule.Members!.Copy(this, value, record);
                     return record;
                 }
 
@@ -151,6 +175,92 @@ internal sealed class InstanceBuilder : IReferenceMap
         {
             var value = member.GetValue(original);
             member.SetValue(copy, member.KeptAsIs ? value : CloneValue(value));
+        }
+    }
+
+    /// <summary>
+    /// The copy of one type's stored members, in their order: through reflection at first, and once the type has been
+    /// copied often (the parts of a character group, a few hundred components a group), through a method made for the
+    /// type, which reads and writes each member directly, plain values without boxing them. The method is made on a
+    /// worker thread (the first takes some 15 ms, each after it about one), and copies go on through reflection until
+    /// it is ready, so no frame waits for it; a type copied only now and then never gets one.
+    /// </summary>
+    private sealed class MemberCopier
+    {
+        private const int CopiesBeforeCompiling = 256;
+        private static readonly ConcurrentDictionary<Type, MemberCopier> Copiers = new();
+        private static readonly MethodInfo CloneValueMethod = typeof(InstanceBuilder).GetMethod(nameof(CloneValue))!;
+
+        private readonly Type _type;
+        private readonly SerializedMember[] _members;
+        private Action<InstanceBuilder, object, object>? _compiled;
+        private int _copies;
+
+        private MemberCopier(Type type)
+        {
+            _type = type;
+            _members = SerializedMember.Of(type);
+        }
+
+        public static MemberCopier Of(Type type) => Copiers.GetOrAdd(type, static t => new MemberCopier(t));
+
+        /// <summary>Whether copies go through the method made for the type.</summary>
+        public bool IsCompiled => Volatile.Read(ref _compiled) is not null;
+
+        public void Copy(InstanceBuilder builder, object original, object copy)
+        {
+            var compiled = Volatile.Read(ref _compiled);
+            if (compiled is not null)
+            {
+                compiled(builder, original, copy);
+                return;
+            }
+
+            builder.CopyMembers(_members, original, copy);
+            if (Interlocked.Increment(ref _copies) == CopiesBeforeCompiling && RuntimeFeature.IsDynamicCodeCompiled)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(static state => state.Copier.CompileInBackground(state.Log), (Copier: this, Log: Log.Current), preferLocal: false);
+            }
+        }
+
+        private void CompileInBackground(Logger log)
+        {
+            try
+            {
+                Volatile.Write(ref _compiled, Compile());
+            }
+            catch (Exception ex)
+            {
+                // Reflection keeps copying the type, as it did so far.
+                log.Warning($"The copy of {_type.Name}'s stored members stays with reflection: {ex.Message}");
+            }
+        }
+
+        // (builder, original, copy) => { var from = (T)original; var to = (T)copy; to.m = from.m; to.n = (N)builder.CloneValue(from.n); ... }
+        private Action<InstanceBuilder, object, object> Compile()
+        {
+            var builder = Expression.Parameter(typeof(InstanceBuilder), "builder");
+            var original = Expression.Parameter(typeof(object), "original");
+            var copy = Expression.Parameter(typeof(object), "copy");
+            var from = Expression.Variable(_type, "from");
+            var to = Expression.Variable(_type, "to");
+            var steps = new List<Expression>(_members.Length + 2)
+            {
+                Expression.Assign(from, Expression.Convert(original, _type)),
+                Expression.Assign(to, Expression.Convert(copy, _type)),
+            };
+            foreach (var member in _members)
+            {
+                var value = member.Access(from);
+                if (!member.KeptAsIs)
+                {
+                    value = Expression.Convert(Expression.Call(builder, CloneValueMethod, Expression.Convert(value, typeof(object))), member.MemberType);
+                }
+
+                steps.Add(Expression.Assign(member.Access(to), value));
+            }
+
+            return Expression.Lambda<Action<InstanceBuilder, object, object>>(Expression.Block([from, to], steps), builder, original, copy).Compile();
         }
     }
 
@@ -197,7 +307,7 @@ internal sealed class InstanceBuilder : IReferenceMap
             ElementType = elementType;
             CopyList = copyList;
             _recordType = recordType;
-            Members = recordType is null ? null : SerializedMember.Of(recordType);
+            Members = recordType is null ? null : MemberCopier.Of(recordType);
         }
 
         public CloneKind Kind { get; }
@@ -206,7 +316,7 @@ internal sealed class InstanceBuilder : IReferenceMap
 
         public Func<InstanceBuilder, object, object>? CopyList { get; }
 
-        public SerializedMember[]? Members { get; }
+        public MemberCopier? Members { get; }
 
         // The runtime's activator caches the parameterless constructor of each type it made.
         public object CreateRecord() => Activator.CreateInstance(_recordType!, nonPublic: true)!;
@@ -266,6 +376,9 @@ internal sealed class InstanceBuilder : IReferenceMap
             element == typeof(string)
             || (element.IsValueType && Of(Nullable.GetUnderlyingType(element) ?? element).Kind == CloneKind.Kept);
     }
+
+    /// <summary>Whether instances of <paramref name="type"/> have their stored members copied by the method made for the type.</summary>
+    internal static bool CopiesDirectly(Type type) => MemberCopier.Of(type).IsCompiled;
 
     /// <summary>True when every value of the declared type <paramref name="type"/> is its own copy (strings, plain values).</summary>
     internal static bool KeepsValuesOf(Type type) => CloneRule.IsKeptElement(type);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Platform.Scene;
@@ -40,6 +41,9 @@ public sealed class SerializedMember
 
     /// <summary>True when an instance holds the very value its original does (a string or plain value), with nothing to copy or remap.</summary>
     internal bool KeptAsIs { get; }
+
+    /// <summary>The member of the object <paramref name="target"/> stands for, as an expression to read or assign.</summary>
+    internal Expression Access(Expression target) => _field is not null ? Expression.Field(target, _field) : Expression.Property(target, _property!);
 
     public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -53,15 +53,26 @@ public sealed class InstanceTests : IDisposable
         public Entry? sameRecord;
     }
 
-    public static TheoryData<string> CopiedMembers => new()
+    // A type's members are copied by reflection at first and, once the type has been copied a few hundred times, by a
+    // method made for it: each case is checked on a copy made at once, and on one made after that many copies, which
+    // the made method copies whatever ran before.
+    private const int ManyCopies = 300;
+
+    public static TheoryData<string, int> CopiedMembers()
     {
-        "numbers", "words", "points", "maybeNumbers", "records", "parts",
-        "numberList", "wordList", "pointList", "maybeNumberList", "recordList", "partList", "boxed",
-    };
+        var data = new TheoryData<string, int>();
+        foreach (var member in new[] { "numbers", "words", "points", "maybeNumbers", "records", "parts", "numberList", "wordList", "pointList", "maybeNumberList", "recordList", "partList", "boxed" })
+        {
+            data.Add(member, 0);
+            data.Add(member, ManyCopies);
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(CopiedMembers))]
-    public void Every_collection_of_a_copy_is_its_own_with_the_templates_items_and_references_to_the_copy(string member)
+    public void Every_collection_of_a_copy_is_its_own_with_the_templates_items_and_references_to_the_copy(string member, int copiesBefore)
     {
         var root = SceneObject.CreateTemplate("holder");
         var holder = root.AddComponent<Holder>();
@@ -81,7 +92,7 @@ public sealed class InstanceTests : IDisposable
         holder.partList = new List<Part> { part, part };
         holder.boxed = new[] { 7, 8 };
 
-        var copy = _f.Engine.Instantiate(root);
+        var copy = Instantiate(root, copiesBefore);
         var copied = copy.GetComponent<Holder>()!;
         var copiedPart = copy.GetComponent<Part>()!;
         var field = typeof(Holder).GetField(member)!;
@@ -128,8 +139,10 @@ public sealed class InstanceTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_record_held_by_two_members_is_copied_once_and_plain_values_and_text_stay_the_same()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(ManyCopies)]
+    public void A_record_held_by_two_members_is_copied_once_and_plain_values_and_text_stay_the_same(int copiesBefore)
     {
         var root = SceneObject.CreateTemplate("holder");
         var holder = root.AddComponent<Holder>();
@@ -137,7 +150,7 @@ public sealed class InstanceTests : IDisposable
         holder.sameRecord = holder.record;
         holder.boxed = "text";
 
-        var copied = _f.Engine.Instantiate(root).GetComponent<Holder>()!;
+        var copied = Instantiate(root, copiesBefore).GetComponent<Holder>()!;
 
         Assert.NotSame(holder.record, copied.record);
         Assert.Same(copied.record, copied.sameRecord);
@@ -167,13 +180,15 @@ public sealed class InstanceTests : IDisposable
         return (root, left, right);
     }
 
-    [Fact]
-    public void References_inside_the_copy_point_to_the_copies_and_outside_ones_stay()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(ManyCopies)]
+    public void References_inside_the_copy_point_to_the_copies_and_outside_ones_stay(int copiesBefore)
     {
         var outside = new SceneObject("outside");
         var (root, left, right) = BuildTemplate(outside);
 
-        var copy = _f.Engine.Instantiate(root);
+        var copy = Instantiate(root, copiesBefore);
         var cLeft = copy.Transform.Find("Left")!.SceneObject.GetComponent<Part>()!;
         var cRight = copy.Transform.Find("Right")!.SceneObject.GetComponent<Part>()!;
 
@@ -256,6 +271,26 @@ public sealed class InstanceTests : IDisposable
         Assert.False(copy.IsTemplate);
         Assert.Contains(copy, _f.Engine.ActiveScene.Roots);
         Assert.DoesNotContain(template, _f.Engine.ActiveScene.Roots);
+    }
+
+    /// <summary>
+    /// An instance of <paramref name="root"/> in the scene, made after that many detached copies of it; after many, once
+    /// the methods for the copied types are made (on a worker thread), so that the instance is copied by them.
+    /// </summary>
+    private SceneObject Instantiate(SceneObject root, int copiesBefore)
+    {
+        for (var i = 0; i < copiesBefore; i++)
+        {
+            new InstanceBuilder().Copy(root);
+        }
+
+        if (copiesBefore >= ManyCopies)
+        {
+            var types = new[] { typeof(Holder), typeof(Part), typeof(Entry) };
+            Assert.True(SpinWait.SpinUntil(() => Array.TrueForAll(types, InstanceBuilder.CopiesDirectly), TimeSpan.FromMinutes(1)), "a type copied often gets a method made for its copies");
+        }
+
+        return _f.Engine.Instantiate(root);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

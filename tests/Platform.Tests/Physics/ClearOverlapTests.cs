@@ -80,10 +80,10 @@ public sealed class ClearOverlapTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_clear_miss_along_the_paths_is_one_the_narrow_phases_sweep_finds_no_meeting_on(Kind kind, Placement spherePlacement, Placement otherPlacement)
+    public void A_clear_answer_along_the_paths_is_the_narrow_phases_sweeps_own(Kind kind, Placement spherePlacement, Placement otherPlacement)
     {
         var random = new Random(1000 + ((int)kind * 16) + ((int)spherePlacement * 4) + (int)otherPlacement);
-        int misses = 0, unclear = 0;
+        int misses = 0, meetings = 0, unclear = 0;
         for (var i = 0; i < 300; i++)
         {
             var sphere = Place(Collider<SphereCollider>("sphere", random), spherePlacement, random);
@@ -94,12 +94,18 @@ public sealed class ClearOverlapTests : IDisposable
             // Static colliders stay put; the others moved up to a metre and a half in the step, some of them through each other.
             var sweep = spherePlacement == Placement.Static ? Vector3.Zero : RandomStep(random);
             var otherSweep = otherPlacement == Placement.Static ? Vector3.Zero : RandomStep(random);
-            if (ClearOverlap.MissAlongPaths(sphere.Shape!, sweep, other.Shape!, otherSweep))
+            var along = ClearOverlap.AlongPaths(sphere.Shape!, sweep, other.Shape!, otherSweep);
+            Assert.True(along == ClearOverlap.AlongPaths(other.Shape!, otherSweep, sphere.Shape!, sweep), $"case {i}: an answer only one way round");
+            if (along < 0)
             {
                 Assert.False(NarrowPhaseMeet(sphere, sweep, other, otherSweep), $"case {i}: a clear miss the sweep finds meeting");
                 Assert.False(NarrowPhaseOverlap(sphere, other), $"case {i}: a clear miss that overlaps where it ends");
-                Assert.True(ClearOverlap.MissAlongPaths(other.Shape!, otherSweep, sphere.Shape!, sweep), $"case {i}: a miss only one way round");
                 misses++;
+            }
+            else if (along > 0)
+            {
+                Assert.True(NarrowPhaseMeet(sphere, sweep, other, otherSweep), $"case {i}: a clear meeting the sweep does not find");
+                meetings++;
             }
             else
             {
@@ -110,7 +116,7 @@ public sealed class ClearOverlapTests : IDisposable
             other.Transform.Root.SceneObject.SetActive(false);
         }
 
-        Assert.True(misses > 20 && unclear > 20, $"{misses} clear misses and {unclear} left to the sweep of 300");
+        Assert.True(misses > 20 && meetings > 20 && unclear > 0, $"{misses} clear misses, {meetings} clear meetings and {unclear} left to the sweep of 300");
     }
 
     [Theory]

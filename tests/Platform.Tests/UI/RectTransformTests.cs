@@ -68,6 +68,67 @@ public sealed class RectTransformTests
         Assert.Null(f.Engine.EventSystem.RaycastTopmost(new Vector2(x - 1f, y + 1f)));
     }
 
+    public enum Change
+    {
+        OwnRectangleReplaced,
+        ParentRectangleReplaced,
+        MovedUnderAnotherParent,
+    }
+
+    [Theory]
+    [InlineData(Change.OwnRectangleReplaced)]
+    [InlineData(Change.ParentRectangleReplaced)]
+    [InlineData(Change.MovedUnderAnotherParent)]
+    public void The_pointer_hits_an_element_where_its_current_rectangles_put_it(Change change)
+    {
+        // A 100 x 100 element at (10, 10) of a panel at (100, 100); the pointer has tested it once, at (150, 150).
+        using var f = new EngineFixture(1080, 1920);
+        var panel = Element("panel", 100f, 100f, 400f, 400f, null);
+        var other = Element("other", 690f, 690f, 400f, 400f, null);
+        var element = Element("element", 10f, 10f, 100f, 100f, panel);
+        element.AddComponent<Image>();
+        var events = f.Engine.EventSystem;
+        Assert.Same(element, events.RaycastTopmost(new Vector2(150f, 150f)));
+
+        // The new layout puts the element at (700, 700), out of the old place.
+        switch (change)
+        {
+            case Change.OwnRectangleReplaced:
+                f.Engine.DestroyImmediate(element.GetComponent<RectTransform>()!);
+                Place(element.AddComponent<RectTransform>(), 600f, 600f, 100f, 100f);
+                break;
+            case Change.ParentRectangleReplaced:
+                f.Engine.DestroyImmediate(panel.GetComponent<RectTransform>()!);
+                Place(panel.AddComponent<RectTransform>(), 690f, 690f, 400f, 400f);
+                break;
+            default:
+                element.Transform.SetParent(other.Transform, false);
+                break;
+        }
+
+        Assert.Same(element, events.RaycastTopmost(new Vector2(750f, 750f)));
+        Assert.NotSame(element, events.RaycastTopmost(new Vector2(150f, 150f)));
+    }
+
+    private static SceneObject Element(string name, float x, float y, float w, float h, SceneObject? parent)
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent.Transform, false);
+        }
+
+        Place(obj.AddComponent<RectTransform>(), x, y, w, h);
+        return obj;
+    }
+
+    private static void Place(RectTransform rect, float x, float y, float w, float h)
+    {
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+        rect.anchoredPosition = new Vector2(x, y);
+        rect.sizeDelta = new Vector2(w, h);
+    }
+
     [Fact]
     public void The_rectangle_follows_a_change_of_screen_size()
     {
