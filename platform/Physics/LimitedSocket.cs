@@ -71,6 +71,7 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         public Vector3 SwingAxis;
 
         public float TwistLimit;
+        public float TwistTanHalfSquared;
         public float TwistMass;
         public float TwistImpulse;
         public float TwistBias;
@@ -119,6 +120,7 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         data.CosSwingLimit = swingLimit >= 0f ? MathF.Cos(swingLimit) : -2f;
         data.SwingLimit = swingLimit;
         data.TwistLimit = twistLimit >= 0f ? twistLimit : -1f;
+        data.TwistTanHalfSquared = twistLimit >= 0f ? MathF.Tan(twistLimit / 2f) * MathF.Tan(twistLimit / 2f) : 0f;
         data.SocketSoftness = DefaultSocketSoftness;
         data.SocketBiasFactor = DefaultSocketBias;
         data.LimitSoftness = DefaultLimitSoftness;
@@ -256,22 +258,29 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
             data.SwingImpulse = 0f;
         }
 
-        // The twist, about the axis halfway between the bodies': C = limit - |angle| must stay at or above zero.
+        // The twist, about the axis halfway between the bodies': C = limit - |angle| must stay at or above zero. The turn
+        // since rest has the angle 2 atan(along / w), so it is past the limit just when |along| > tan(limit / 2) w.
         if (data.TwistLimit >= 0f)
         {
-            var angle = TwistOf(q1, q2, ref data);
-            var over = MathF.Abs(angle) - data.TwistLimit;
+            var d = TurnSinceRest(q1, q2, ref data, out var along);
             var bisector = a1 + a2;
             var length = bisector.Length();
-            if (over > 0f && length > 1e-6f)
+            if (along * along > data.TwistTanHalfSquared * d.W * d.W && length > 1e-6f)
             {
+                var angle = 2f * MathF.Atan2(along, d.W);
+
                 // The angle grows at t.(w2 - w1); past +limit, d/dt C = t.(w1 - w2), past -limit the opposite.
                 var t = bisector * ((angle > 0f ? 1f : -1f) / length);
+                if (Vector3.Dot(t, data.TwistAxis) < 0f)
+                {
+                    data.TwistImpulse = 0f;
+                }
+
                 var effective = Vector3.Dot(t, Mul(ref inertia1, t) + Mul(ref inertia2, t)) + limitSoft;
                 active |= TwistActive;
                 data.TwistAxis = t;
                 data.TwistMass = 1f / effective;
-                data.TwistBias = -over * data.LimitBiasFactor * stepIdt;
+                data.TwistBias = -(MathF.Abs(angle) - data.TwistLimit) * data.LimitBiasFactor * stepIdt;
                 Push(ref w1, ref w2, ref inertia1, ref inertia2, t, data.TwistImpulse);
             }
         }
@@ -361,10 +370,26 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float TwistOf(Quaternion q1, Quaternion q2, ref SocketData data)
     {
+        var d = TurnSinceRest(q1, q2, ref data, out var along);
+        return 2f * MathF.Atan2(along, d.W);
+    }
+
+    /// <summary>
+    /// The second body's turn since rest in the first body's frame, the one of its two signs with a non-negative
+    /// scalar part, and <paramref name="along"/> its vector part along the joint axis.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quaternion TurnSinceRest(Quaternion q1, Quaternion q2, ref SocketData data, out float along)
+    {
         // q2 = q1 d rest: d = conj(q1) q2 conj(rest) is the second body's turn since rest, in the first body's frame.
         var d = Quaternion.Conjugate(q1) * q2 * data.RestOffset;
-        var along = (d.X * data.LocalAxis1.X) + (d.Y * data.LocalAxis1.Y) + (d.Z * data.LocalAxis1.Z);
-        return 2f * MathF.Atan2(d.W < 0f ? -along : along, MathF.Abs(d.W));
+        if (d.W < 0f)
+        {
+            d = Quaternion.Negate(d);
+        }
+
+        along = (d.X * data.LocalAxis1.X) + (d.Y * data.LocalAxis1.Y) + (d.Z * data.LocalAxis1.Z);
+        return d;
     }
 
     /// <summary>-[r] S [r] for a symmetric S: the share of an arm's inertia in a point's effective mass.</summary>
@@ -397,6 +422,7 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Add(ref SymmetricMass m, SymmetricMass other)
     {
         m.M11 += other.M11;
@@ -408,6 +434,7 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
     }
 
     /// <summary>The inverse of a symmetric matrix, or zero when it is singular (two bodies that cannot move).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static SymmetricMass Invert(SymmetricMass m)
     {
         var c11 = (m.M22 * m.M33) - (m.M23 * m.M23);
