@@ -53,7 +53,7 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         public Vector3 LocalAnchor2;
         public Vector3 Arm1;
         public Vector3 Arm2;
-        public SymmetricMass SocketMass;
+        public JSymmetricMatrix SocketMass;
         public Vector3 SocketImpulse;
         public Vector3 SocketBias;
 
@@ -82,13 +82,6 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         public float LimitSoftness;
         public float LimitBiasFactor;
         public int Active;
-    }
-
-    /// <summary>The six entries of a symmetric 3x3 matrix.</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    public struct SymmetricMass
-    {
-        public float M11, M12, M13, M22, M23, M33;
     }
 
     protected override void Create()
@@ -201,12 +194,8 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         var q2 = AsQuaternion(ref body2.Orientation);
         ref var inertia1 = ref body1.InverseInertiaWorld;
         ref var inertia2 = ref body2.InverseInertiaWorld;
-        ref var v1 = ref AsVector(ref body1.Velocity);
         ref var w1 = ref AsVector(ref body1.AngularVelocity);
-        ref var v2 = ref AsVector(ref body2.Velocity);
         ref var w2 = ref AsVector(ref body2.AngularVelocity);
-        var mass1 = AsVector(ref body1.InverseMassVector);
-        var mass2 = AsVector(ref body2.InverseMassVector);
 
         // The socket: K = (1/m1 + 1/m2) - [r1] I1 [r1] - [r2] I2 [r2], softened, inverted.
         var r1 = Rotate(q1, data.LocalAnchor1);
@@ -214,20 +203,22 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         data.Arm1 = r1;
         data.Arm2 = r2;
         var soft = data.SocketSoftness * idt;
-        var k = ArmMass(r1, ref inertia1);
-        Add(ref k, ArmMass(r2, ref inertia2));
-        var diagonal = mass1 + mass2;
-        k.M11 += diagonal.X + soft;
-        k.M22 += diagonal.Y + soft;
-        k.M33 += diagonal.Z + soft;
-        data.SocketMass = Invert(k);
+        var k = JSymmetricMatrix.CreateScale(body1.InverseMassVector + body2.InverseMassVector)
+            + JSymmetricMatrix.Transform(inertia1, JMatrix.CreateCrossProduct(r1))
+            + JSymmetricMatrix.Transform(inertia2, JMatrix.CreateCrossProduct(r2));
+        k.M11 += soft;
+        k.M22 += soft;
+        k.M33 += soft;
+
+        // Singular only when neither body can move; then the socket pushes nothing.
+        if (!JSymmetricMatrix.Inverse(k, out data.SocketMass))
+        {
+            data.SocketMass = default;
+        }
+
         var gap = AsVector(ref body2.Position) + r2 - AsVector(ref body1.Position) - r1;
         data.SocketBias = gap * (data.SocketBiasFactor * stepIdt);
-        var p = data.SocketImpulse;
-        v1 -= mass1 * p;
-        w1 -= Mul(ref inertia1, Vector3.Cross(r1, p));
-        v2 += mass2 * p;
-        w2 += Mul(ref inertia2, Vector3.Cross(r2, p));
+        PushSocket(ref body1, ref body2, r1, r2, data.SocketImpulse);
 
         var active = 0;
         var limitSoft = data.LimitSoftness * idt;
@@ -248,7 +239,7 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
 
             active |= SwingActive;
             data.SwingAxis = n;
-            data.SwingMass = 1f / (Vector3.Dot(n, Mul(ref inertia1, n) + Mul(ref inertia2, n)) + limitSoft);
+            data.SwingMass = AngularMass(ref inertia1, ref inertia2, n, limitSoft);
             data.SwingBias = (data.SwingLimit - MathF.Atan2(sin, cos)) * data.LimitBiasFactor * stepIdt;
             Push(ref w1, ref w2, ref inertia1, ref inertia2, n, data.SwingImpulse);
         }
@@ -276,10 +267,9 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
                     data.TwistImpulse = 0f;
                 }
 
-                var effective = Vector3.Dot(t, Mul(ref inertia1, t) + Mul(ref inertia2, t)) + limitSoft;
                 active |= TwistActive;
                 data.TwistAxis = t;
-                data.TwistMass = 1f / effective;
+                data.TwistMass = AngularMass(ref inertia1, ref inertia2, t, limitSoft);
                 data.TwistBias = -(MathF.Abs(angle) - data.TwistLimit) * data.LimitBiasFactor * stepIdt;
                 Push(ref w1, ref w2, ref inertia1, ref inertia2, t, data.TwistImpulse);
             }
@@ -307,15 +297,10 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         ref var v2 = ref AsVector(ref body2.Velocity);
         ref var w2 = ref AsVector(ref body2.AngularVelocity);
 
-        var r1 = data.Arm1;
-        var r2 = data.Arm2;
-        var relative = v2 + Vector3.Cross(w2, r2) - v1 - Vector3.Cross(w1, r1);
+        var relative = v2 + Vector3.Cross(w2, data.Arm2) - v1 - Vector3.Cross(w1, data.Arm1);
         var p = -Mul(ref data.SocketMass, relative + data.SocketBias + (data.SocketImpulse * (data.SocketSoftness * idt)));
         data.SocketImpulse += p;
-        v1 -= AsVector(ref body1.InverseMassVector) * p;
-        w1 -= Mul(ref inertia1, Vector3.Cross(r1, p));
-        v2 += AsVector(ref body2.InverseMassVector) * p;
-        w2 += Mul(ref inertia2, Vector3.Cross(r2, p));
+        PushSocket(ref body1, ref body2, data.Arm1, data.Arm2, p);
 
         var active = data.Active;
         if (active == 0)
@@ -326,22 +311,42 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         var limitSoft = data.LimitSoftness * idt;
         if ((active & SwingActive) != 0)
         {
-            var n = data.SwingAxis;
-            var lambda = -data.SwingMass * (Vector3.Dot(w1 - w2, n) + data.SwingBias + (data.SwingImpulse * limitSoft));
-            var total = MathF.Max(data.SwingImpulse + lambda, 0f);
-            Push(ref w1, ref w2, ref inertia1, ref inertia2, n, total - data.SwingImpulse);
-            data.SwingImpulse = total;
+            SolveLimit(ref w1, ref w2, ref inertia1, ref inertia2, data.SwingAxis, data.SwingMass, data.SwingBias, ref data.SwingImpulse, limitSoft);
         }
 
         if ((active & TwistActive) != 0)
         {
-            var t = data.TwistAxis;
-            var lambda = -data.TwistMass * (Vector3.Dot(w1 - w2, t) + data.TwistBias + (data.TwistImpulse * limitSoft));
-            var total = MathF.Max(data.TwistImpulse + lambda, 0f);
-            Push(ref w1, ref w2, ref inertia1, ref inertia2, t, total - data.TwistImpulse);
-            data.TwistImpulse = total;
+            SolveLimit(ref w1, ref w2, ref inertia1, ref inertia2, data.TwistAxis, data.TwistMass, data.TwistBias, ref data.TwistImpulse, limitSoft);
         }
     }
+
+    /// <summary>
+    /// One iteration of a limit: the impulse along <paramref name="axis"/> that brings (w1 - w2).axis to the bias's
+    /// pace, softened, its total kept pushing outwards only.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolveLimit(ref Vector3 w1, ref Vector3 w2, ref JSymmetricMatrix inertia1, ref JSymmetricMatrix inertia2, Vector3 axis, float mass, float bias, ref float impulse, float soft)
+    {
+        var lambda = -mass * (Vector3.Dot(w1 - w2, axis) + bias + (impulse * soft));
+        var total = MathF.Max(impulse + lambda, 0f);
+        Push(ref w1, ref w2, ref inertia1, ref inertia2, axis, total - impulse);
+        impulse = total;
+    }
+
+    /// <summary>The socket's impulse <paramref name="p"/> at the arms: taken from the first body, given to the second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushSocket(ref RigidBodyData body1, ref RigidBodyData body2, Vector3 r1, Vector3 r2, Vector3 p)
+    {
+        AsVector(ref body1.Velocity) -= AsVector(ref body1.InverseMassVector) * p;
+        AsVector(ref body1.AngularVelocity) -= Mul(ref body1.InverseInertiaWorld, Vector3.Cross(r1, p));
+        AsVector(ref body2.Velocity) += AsVector(ref body2.InverseMassVector) * p;
+        AsVector(ref body2.AngularVelocity) += Mul(ref body2.InverseInertiaWorld, Vector3.Cross(r2, p));
+    }
+
+    /// <summary>The softened effective mass of the two bodies' turn about <paramref name="axis"/> (a unit vector).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float AngularMass(ref JSymmetricMatrix inertia1, ref JSymmetricMatrix inertia2, Vector3 axis, float soft) =>
+        1f / (Vector3.Dot(axis, Mul(ref inertia1, axis) + Mul(ref inertia2, axis)) + soft);
 
     /// <summary>A unit vector at right angles to <paramref name="v"/> (a unit vector).</summary>
     private static Vector3 Perpendicular(Vector3 v) =>
@@ -391,78 +396,6 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         along = (d.X * data.LocalAxis1.X) + (d.Y * data.LocalAxis1.Y) + (d.Z * data.LocalAxis1.Z);
         return d;
     }
-
-    /// <summary>-[r] S [r] for a symmetric S: the share of an arm's inertia in a point's effective mass.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static SymmetricMass ArmMass(Vector3 r, ref JSymmetricMatrix s)
-    {
-        // [r] = [[0,-z,y],[z,0,-x],[-y,x,0]] is the cross product matrix (r x v = [r] v); the result is [r]^T S [r].
-        float x = r.X, y = r.Y, z = r.Z;
-
-        // A = S [r]
-        var a11 = (s.M12 * z) - (s.M13 * y);
-        var a12 = (-s.M11 * z) + (s.M13 * x);
-        var a13 = (s.M11 * y) - (s.M12 * x);
-        var a21 = (s.M22 * z) - (s.M23 * y);
-        var a22 = (-s.M12 * z) + (s.M23 * x);
-        var a23 = (s.M12 * y) - (s.M22 * x);
-        var a31 = (s.M23 * z) - (s.M33 * y);
-        var a32 = (-s.M13 * z) + (s.M33 * x);
-        var a33 = (s.M13 * y) - (s.M23 * x);
-
-        // [r]^T A, with [r]^T = [[0,z,-y],[-z,0,x],[y,-x,0]]
-        return new SymmetricMass
-        {
-            M11 = (z * a21) - (y * a31),
-            M12 = (z * a22) - (y * a32),
-            M13 = (z * a23) - (y * a33),
-            M22 = (-z * a12) + (x * a32),
-            M23 = (-z * a13) + (x * a33),
-            M33 = (y * a13) - (x * a23),
-        };
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Add(ref SymmetricMass m, SymmetricMass other)
-    {
-        m.M11 += other.M11;
-        m.M12 += other.M12;
-        m.M13 += other.M13;
-        m.M22 += other.M22;
-        m.M23 += other.M23;
-        m.M33 += other.M33;
-    }
-
-    /// <summary>The inverse of a symmetric matrix, or zero when it is singular (two bodies that cannot move).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static SymmetricMass Invert(SymmetricMass m)
-    {
-        var c11 = (m.M22 * m.M33) - (m.M23 * m.M23);
-        var c12 = (m.M13 * m.M23) - (m.M12 * m.M33);
-        var c13 = (m.M12 * m.M23) - (m.M13 * m.M22);
-        var det = (m.M11 * c11) + (m.M12 * c12) + (m.M13 * c13);
-        if (!(MathF.Abs(det) > 1e-30f))
-        {
-            return default;
-        }
-
-        var inv = 1f / det;
-        return new SymmetricMass
-        {
-            M11 = c11 * inv,
-            M12 = c12 * inv,
-            M13 = c13 * inv,
-            M22 = ((m.M11 * m.M33) - (m.M13 * m.M13)) * inv,
-            M23 = ((m.M12 * m.M13) - (m.M11 * m.M23)) * inv,
-            M33 = ((m.M11 * m.M22) - (m.M12 * m.M12)) * inv,
-        };
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Mul(ref SymmetricMass m, Vector3 v) => new(
-        (m.M11 * v.X) + (m.M12 * v.Y) + (m.M13 * v.Z),
-        (m.M12 * v.X) + (m.M22 * v.Y) + (m.M23 * v.Z),
-        (m.M13 * v.X) + (m.M23 * v.Y) + (m.M33 * v.Z));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Mul(ref JSymmetricMatrix m, Vector3 v) => new(

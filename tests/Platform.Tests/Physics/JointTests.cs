@@ -183,18 +183,7 @@ public sealed class JointTests : IDisposable
         {
             using var f = new PhysicsFixture();
             f.World.JoinsWithSeparateConstraints = separate;
-            var obj = PhysicsFixture.Object("rod", new Vector3(0, -0.5f, 0));
-            var capsule = obj.AddComponent<CapsuleCollider>();
-            capsule.radius = 0.05f;
-            capsule.height = 1f;
-            var body = obj.AddComponent<RigidBody>();
-            body.AngularDrag = 0f;
-            var joint = obj.AddComponent<BallSocketJoint>();
-            joint.anchor = new Vector3(0, 0.5f, 0);
-            joint.swingLimitDegrees = swing;
-            joint.twistLimitDegrees = twist;
-            f.Steps();
-            Assert.True(joint.IsConnected);
+            var (body, joint) = Pendulum(f, swing, twist);
             body.AngularVelocity = new Vector3(push, spin, 0);
             var (tilt, turn, gap, speed) = (0f, 0f, 0f, 0f);
             for (var i = 0; i < 120; i++)
@@ -226,7 +215,9 @@ public sealed class JointTests : IDisposable
     }
 
     /// <summary>A rod hanging from a fixed pivot at the origin, its axis down the rod.</summary>
-    private (RigidBody Body, BallSocketJoint Joint) Pendulum(float swing, float twist)
+    private (RigidBody Body, BallSocketJoint Joint) Pendulum(float swing, float twist) => Pendulum(_f, swing, twist);
+
+    private static (RigidBody Body, BallSocketJoint Joint) Pendulum(PhysicsFixture f, float swing, float twist)
     {
         var obj = PhysicsFixture.Object("rod", new Vector3(0, -0.5f, 0));
         var capsule = obj.AddComponent<CapsuleCollider>();
@@ -238,7 +229,7 @@ public sealed class JointTests : IDisposable
         joint.anchor = new Vector3(0, 0.5f, 0);
         joint.swingLimitDegrees = swing;
         joint.twistLimitDegrees = twist;
-        _f.Steps();
+        f.Steps();
         Assert.True(joint.IsConnected);
         return (body, joint);
     }
