@@ -131,16 +131,7 @@ public sealed class PublishedBuildTests : IDisposable
             start.Environment.Remove(name);
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{Path.GetFileName(program)} {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s.");
-        }
-
-        process.WaitForExit();
-        return (process.ExitCode, $"exit {process.ExitCode}\n--- stdout\n{stdout.Result}\n--- stderr\n{stderr.Result}");
+        var (exitCode, stdout, stderr) = SmokeRun.RunToExit(start, timeout, $"{Path.GetFileName(program)} {string.Join(' ', args)} did not finish");
+        return (exitCode, $"exit {exitCode}\n--- stdout\n{stdout}\n--- stderr\n{stderr}");
     }
 }

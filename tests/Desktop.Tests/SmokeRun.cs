@@ -75,17 +75,7 @@ public sealed class SmokeRun
                 start.ArgumentList.Add(arg);
             }
 
-            using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start.");
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(timeout))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail($"{lateMessage} within {timeout.TotalSeconds} s.");
-            }
-
-            process.WaitForExit();
-            return (process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+            return RunToExit(start, timeout, lateMessage);
         }
         finally
         {
@@ -97,6 +87,25 @@ public sealed class SmokeRun
             {
             }
         }
+    }
+
+    /// <summary>
+    /// Starts <paramref name="start"/> (its output redirected) and gives its exit code and output; a run that does not
+    /// end within <paramref name="timeout"/> has its tree killed and fails the test with <paramref name="lateMessage"/>.
+    /// </summary>
+    internal static (int ExitCode, string Stdout, string Stderr) RunToExit(ProcessStartInfo start, TimeSpan timeout, string lateMessage)
+    {
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"{lateMessage} within {timeout.TotalSeconds} s.");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
 
     /// <summary>
