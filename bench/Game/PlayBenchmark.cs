@@ -13,8 +13,14 @@ namespace Bench.Game;
 /// the mean), one second of a freshly spawned group hanging with its bodies awake and the HUD live, and a scene
 /// reload into the next level. Loads happen in the iteration setup, outside the timed part.
 /// </summary>
+/// <remarks>
+/// Each level runs in a process of its own, where the runtime optimises the game's code over its first plays: with
+/// three warm-up plays the measured ones still sped up from one to the next (three times over on level 1). Twenty
+/// let the code settle, as it is by the time a player reaches any level but the first; a level's first play in a
+/// run is timed by the headless bot run itself.
+/// </remarks>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 20, iterationCount: 15, invocationCount: 1)]
 public class PlayBenchmark
 {
     private const float FrameTime = 1f / 60f;
@@ -23,6 +29,8 @@ public class PlayBenchmark
     private PlayBot _bot = null!;
     private PlayBot _passiveBot = null!;
     private UIManager _ui = null!;
+    private double _simulated;
+    private int _plays;
 
     /// <summary>The shipped levels, 1-based, read from the game scene's level list so that a new level joins by itself.</summary>
     public static IEnumerable<int> Levels()
@@ -54,7 +62,17 @@ public class PlayBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => DeleteFolder(_folder);
+    public void Cleanup()
+    {
+        // The bot's play differs a little from one process to the next (hashing is seeded per process), and so does
+        // its time to the win: the log says what this process simulated, to divide by the mean.
+        if (_plays > 0)
+        {
+            Console.WriteLine($"// Level {Level}: {_simulated / _plays:0.000} s simulated per play, {_plays} plays");
+        }
+
+        DeleteFolder(_folder);
+    }
 
     [IterationSetup(Target = nameof(WholeLevelByBot))]
     public void LoadLevel()
@@ -77,7 +95,10 @@ public class PlayBenchmark
             _engine.RunFrame(FrameTime);
         }
 
-        return _engine.Clock.Time - start;
+        var simulated = _engine.Clock.Time - start;
+        _simulated += simulated;
+        _plays++;
+        return simulated;
     }
 
     [IterationSetup(Target = nameof(SteadySecondOfPlay))]

@@ -13,8 +13,9 @@ public static class Probe
           startup [starts=10] [folder]            starts a published build (default: release/<this runtime>) for one frame in the current
                                                   display, as often again with a screenshot; prints the median and spread of
                                                   the time to the first frame shown; exit 0 when every start reported
-          step-cost [level=6] [repeats=5] [compare-joints]  the bot wins a level; its frame time split into the stages of the physics step
-                                           (compare-joints: every other play with Jitter's three constraints a joint, both timed)
+          step-cost [level=6] [repeats=5] [compare-joints|timeline]  the bot wins a level; its frame time split into the stages of the physics step
+                                           (compare-joints: every other play with Jitter's three constraints a joint, both timed;
+                                           timeline: also per half second of the play, with the awake bodies)
           chain-rest [level=all] [seconds=10]     the bot wins each level, then the chain is left alone; a summary line per level at
                                                   the end; exit 0 when every body sleeps at the end
           ride-chain [figures=5] [grip=0.33] [seconds=20]
@@ -148,7 +149,14 @@ public static class Probe
                         return true;
                     }
 
-                    output.WriteLine(StepCost.Run(level, repeats, compareJoints: args.Length > 3 && args[3] == "compare-joints"));
+                    var mode = args.Length > 3 ? args[3] : "";
+                    if (mode is not ("" or "compare-joints" or "timeline"))
+                    {
+                        output.WriteLine($"step-cost: unknown option '{mode}' (compare-joints or timeline)");
+                        return true;
+                    }
+
+                    output.WriteLine(StepCost.Run(level, repeats, compareJoints: mode == "compare-joints", timeline: mode == "timeline"));
                     code = 0;
                     return true;
                 }

@@ -24,7 +24,7 @@ public static class StepCost
     /// <summary>Linux's clock of the CPU time spent by the calling thread.</summary>
     private const int ThreadCpuClock = 3;
 
-    public static string Run(int level, int repeats, bool compareJoints = false)
+    public static string Run(int level, int repeats, bool compareJoints = false, bool timeline = false)
     {
         using var folder = new TemporaryFolder("hand-in-hand-step-cost-");
         var engine = BotRunner.CreateEngine(new AppFiles(folder.FullPath), Logger.Null);
@@ -49,6 +49,12 @@ public static class StepCost
         var separations = new List<float>();
         var kinematicSeparations = new List<float>();
         var bot = new PlayBot(engine, PlayBot.Goal.Win);
+        // Half seconds of a play, the last one holding whatever runs longer.
+        const int Halves = 240;
+        var halfCpuMs = new double[Halves];
+        var halfAwake = new long[Halves];
+        var halfFrames = new long[Halves];
+        var halfStages = new double[Halves, (int)World.Timings.Last];
 
         // Jitter's first and last step events bound its step; what its substep events run (the riders' following) is inside.
         world.PreStep += _ => stepStartCpu = ThreadCpuMs();
@@ -72,6 +78,10 @@ public static class StepCost
                 Array.Clear(sideCpuMs);
                 Array.Clear(sideFrames);
                 simulated = 0f;
+                Array.Clear(halfCpuMs);
+                Array.Clear(halfAwake);
+                Array.Clear(halfFrames);
+                Array.Clear(halfStages);
                 separations.Clear();
                 kinematicSeparations.Clear();
             }
@@ -101,6 +111,7 @@ public static class StepCost
                 for (var s = 0; s < stages.Length; s++)
                 {
                     stages[s] += world.DebugTimings[s];
+                    halfStages[Math.Min(i / 30, Halves - 1), s] += world.DebugTimings[s];
                 }
 
                 for (var s = 0; s < treeStages.Length; s++)
@@ -110,6 +121,10 @@ public static class StepCost
 
                 resizes += physics.ShapeResizeCount - resized;
                 awake += world.RigidBodies.Active.Length;
+                var half = Math.Min(i / 30, Halves - 1);
+                halfCpuMs[half] += frameCpu;
+                halfAwake[half] += world.RigidBodies.Active.Length;
+                halfFrames[half]++;
                 contacts += world.RawData.ActiveContacts.Length;
                 var (gap, kinematicGap) = WidestJoints(engine, joints);
                 separations.Add(gap);
@@ -137,6 +152,24 @@ public static class StepCost
                 {
                     text.AppendLine();
                     text.Append(CultureInfo.InvariantCulture, $"    {(DynamicTree.Timings)t,-20} {treeStages[t] * 1000 / frames,5:0.0} us");
+                }
+            }
+        }
+
+        if (timeline)
+        {
+            // Per half second of the play: CPU time and awake bodies per frame, and the stages of Jitter's step that take 5 us or more.
+            for (var h = 0; h < Halves && halfFrames[h] > 0; h++)
+            {
+                text.AppendLine();
+                text.Append(CultureInfo.InvariantCulture, $"  at {h * 0.5,4:0.0} s: {halfCpuMs[h] * 1000 / halfFrames[h],5:0} us of CPU per frame, {halfAwake[h] / (double)halfFrames[h],5:0.0} awake bodies;");
+                for (var s = 0; s < (int)World.Timings.Last; s++)
+                {
+                    var us = halfStages[h, s] * 1000 / halfFrames[h];
+                    if (us >= 5)
+                    {
+                        text.Append(CultureInfo.InvariantCulture, $" {(World.Timings)s} {us:0}");
+                    }
                 }
             }
         }
