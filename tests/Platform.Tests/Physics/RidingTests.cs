@@ -204,7 +204,7 @@ public sealed class RidingTests : IDisposable
             parts.AddRange(doll.Parts);
         }
 
-        Assert.True(SleepsWithinAMinute(chain), "the chain never came to rest before the scale changed");
+        Assert.True(SleepsWithin(chain, 60), "the chain never came to rest before the scale changed");
 
         // Over 1.6 s, as the closing animation does, then a second more.
         var end = new Vector3(x, y, z);
@@ -229,12 +229,14 @@ public sealed class RidingTests : IDisposable
 
         // The figures keep their size: neither drawn nor simulated squashed.
         Assert.All(parts, part => Assert.True(Vector3.Distance(part.Transform.LossyScale, Vector3.One) < 1e-3f, $"{part.Name} has the scale {part.Transform.LossyScale}"));
-        Assert.True(SleepsWithinAMinute(chain), $"{Awake(chain)} bodies still awake a minute after the scale stopped changing");
+        // Squashed to a fifth, the chain's lower figure sways slowly for 30-63 s before it rests, depending on the
+        // process's hash seed (over 30 processes; a minute's bound failed one process in twenty); the others rest at once.
+        Assert.True(SleepsWithin(chain, 120), $"{Awake(chain)} bodies still awake two minutes after the scale stopped changing");
     }
 
-    private bool SleepsWithinAMinute(List<Ragdoll> chain)
+    private bool SleepsWithin(List<Ragdoll> chain, int limit)
     {
-        for (var seconds = 0; Awake(chain) > 0 && seconds < 60; seconds++)
+        for (var seconds = 0; Awake(chain) > 0 && seconds < limit; seconds++)
         {
             _f.Steps(60);
         }
