@@ -57,11 +57,10 @@ public class NarrowPhaseBenchmark
     [Benchmark]
     public void Screened()
     {
-        _physics.PairScreen.Open();
-        _physics.Contacts.InNarrowPhase = true;
+        // As a step brackets its narrow phase.
+        _physics.BeginNarrowPhase();
         _tree.EnumerateOverlaps(Nothing);
-        _physics.Contacts.InNarrowPhase = false;
-        _physics.PairScreen.Close();
+        _physics.EndNarrowPhase();
     }
 
     private void Play(bool fitted)

@@ -159,6 +159,15 @@ public static class ChainRest
     /// own long axis, local y), then the kinetic energy of the dynamic bodies of the figures at each depth of the chain
     /// (depth 1 hangs from the scenery, depth 2 from a figure of depth 1, ...), in joules.
     /// </summary>
+    /// <summary>A body's kinetic energy, of its motion and of its turn, in joules.</summary>
+    internal static double KineticEnergy(Jitter2.Dynamics.RigidBody body)
+    {
+        Vector3 v = body.Velocity;
+        Vector3 w = body.AngularVelocity;
+        JSymmetricMatrix.Inverse(body.Data.InverseInertiaWorld, out var inertia);
+        return 0.5 * ((body.Mass * v.LengthSquared()) + Vector3.Dot(w, (Vector3)JVector.Transform(w, inertia)));
+    }
+
     private static string Details(List<RigidBody> bodies)
     {
         RigidBody? fastest = null;
@@ -171,7 +180,6 @@ public static class ChainRest
                 continue;
             }
 
-            Vector3 v = body.Velocity;
             Vector3 w = body.AngularVelocity;
             if (!rb.IsSleeping && w.Length() > fastestSpin)
             {
@@ -179,11 +187,9 @@ public static class ChainRest
                 fastest = rb;
             }
 
-            JSymmetricMatrix.Inverse(body.Data.InverseInertiaWorld, out var inertia);
-            var turning = Vector3.Dot(w, (Vector3)JVector.Transform(w, inertia));
             var depth = DepthInChain(rb.Transform);
             var old = energies.GetValueOrDefault(depth);
-            energies[depth] = (old.Energy + (0.5 * ((body.Mass * v.LengthSquared()) + turning)), old.Figures + (rb.SceneObject.Name == "Chest" ? 1 : 0));
+            energies[depth] = (old.Energy + KineticEnergy(body), old.Figures + (rb.SceneObject.Name == "Chest" ? 1 : 0));
         }
 
         var text = new StringBuilder();

@@ -95,11 +95,8 @@ public static class RideChain
                         continue;
                     }
 
-                    Vector3 v = body.Velocity;
-                    Vector3 w = body.AngularVelocity;
-                    Jitter2.LinearMath.JSymmetricMatrix.Inverse(body.Data.InverseInertiaWorld, out var inertia);
-                    energy += (0.5 * body.Mass * v.LengthSquared()) + (0.5 * Vector3.Dot(w, (Vector3)Jitter2.LinearMath.JVector.Transform(w, inertia)));
-                    spin = MathF.Max(spin, w.Length());
+                    energy += ChainRest.KineticEnergy(body);
+                    spin = MathF.Max(spin, ((Vector3)body.AngularVelocity).Length());
                     awake += rb.IsSleeping ? 0 : 1;
                 }
 

@@ -105,13 +105,14 @@ public static class StepCost
                 var frameCpu = ThreadCpuMs() - cpu;
                 cpuMs += frameCpu;
                 frames++;
+                var half = Math.Min(i / 30, Halves - 1);
                 var side = physics.JoinsWithSeparateConstraints ? 1 : 0;
                 sideCpuMs[side] += frameCpu;
                 sideFrames[side]++;
                 for (var s = 0; s < stages.Length; s++)
                 {
                     stages[s] += world.DebugTimings[s];
-                    halfStages[Math.Min(i / 30, Halves - 1), s] += world.DebugTimings[s];
+                    halfStages[half, s] += world.DebugTimings[s];
                 }
 
                 for (var s = 0; s < treeStages.Length; s++)
@@ -121,7 +122,6 @@ public static class StepCost
 
                 resizes += physics.ShapeResizeCount - resized;
                 awake += world.RigidBodies.Active.Length;
-                var half = Math.Min(i / 30, Halves - 1);
                 halfCpuMs[half] += frameCpu;
                 halfAwake[half] += world.RigidBodies.Active.Length;
                 halfFrames[half]++;

@@ -47,7 +47,7 @@ internal static class JitterPairs
     public static Func<int, bool> Remover(object set) => RemoveMethod!.CreateDelegate<Func<int, bool>>(set);
 
     /// <summary>A new, empty slot array of the set's element type.</summary>
-    public static Array NewSlots(Array like, int size) => Array.CreateInstance(like.GetType().GetElementType()!, size);
+    public static Array NewSlots(int size) => Array.CreateInstance(SlotsField!.FieldType.GetElementType()!, size);
 
     /// <summary>A slot array seen as the 64-bit ids its pairs are.</summary>
     public static Span<long> Ids(Array slots) =>

@@ -157,7 +157,7 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         get
         {
             ref var data = ref Data;
-            var (a1, a2) = Axes(ref data);
+            var (a1, a2) = Axes(AsQuaternion(ref data.Body1.Data.Orientation), AsQuaternion(ref data.Body2.Data.Orientation), ref data);
             return MathF.Acos(Math.Clamp(Vector3.Dot(a1, a2), -1f, 1f));
         }
     }
@@ -222,7 +222,7 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
 
         var active = 0;
         var limitSoft = data.LimitSoftness * idt;
-        var (a1, a2) = (Rotate(q1, data.LocalAxis1), Rotate(q2, data.LocalAxis2));
+        var (a1, a2) = Axes(q1, q2, ref data);
 
         // The swing: the tilt s between the axes must stay within the limit; with n the unit axis of a1 x a2,
         // d/dt s = -(w1 - w2).n, so C = limit - s grows at (w1 - w2).n.
@@ -255,8 +255,8 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         {
             var d = TurnSinceRest(q1, q2, ref data, out var along);
             var bisector = a1 + a2;
-            var length = bisector.Length();
-            if (along * along > data.TwistTanHalfSquared * d.W * d.W && length > 1e-6f)
+            float length;
+            if (along * along > data.TwistTanHalfSquared * d.W * d.W && (length = bisector.Length()) > 1e-6f)
             {
                 var angle = 2f * MathF.Atan2(along, d.W);
 
@@ -361,21 +361,19 @@ internal sealed unsafe class LimitedSocket : Constraint<LimitedSocket.SocketData
         w2 -= Mul(ref inertia2, impulse);
     }
 
-    private static (Vector3 A1, Vector3 A2) Axes(ref SocketData data) =>
-        (Rotate(AsQuaternion(ref data.Body1.Data.Orientation), data.LocalAxis1), Rotate(AsQuaternion(ref data.Body2.Data.Orientation), data.LocalAxis2));
-
-    private static float Twist(ref SocketData data) =>
-        TwistOf(AsQuaternion(ref data.Body1.Data.Orientation), AsQuaternion(ref data.Body2.Data.Orientation), ref data);
+    /// <summary>The joint axis as each body carries it, in world space, the bodies turned by <paramref name="q1"/> and <paramref name="q2"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector3 A1, Vector3 A2) Axes(Quaternion q1, Quaternion q2, ref SocketData data) =>
+        (Rotate(q1, data.LocalAxis1), Rotate(q2, data.LocalAxis2));
 
     /// <summary>
     /// The second body's turn about the joint axis since rest, relative to the first: their relative rotation since
     /// rest, in the first body's frame, split into a swing and a turn about the axis; the turn's angle, positive the
     /// right-hand way about the axis.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float TwistOf(Quaternion q1, Quaternion q2, ref SocketData data)
+    private static float Twist(ref SocketData data)
     {
-        var d = TurnSinceRest(q1, q2, ref data, out var along);
+        var d = TurnSinceRest(AsQuaternion(ref data.Body1.Data.Orientation), AsQuaternion(ref data.Body2.Data.Orientation), ref data, out var along);
         return 2f * MathF.Atan2(along, d.W);
     }
 

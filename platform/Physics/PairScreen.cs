@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -224,7 +223,7 @@ internal sealed class PairScreen
     {
         var size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(SmallestWindow, 4 * pairs));
         ref var spare = ref _windows[BitOperations.Log2((uint)size)];
-        var window = spare ?? JitterPairs.NewSlots(_full!, size);
+        var window = spare ?? JitterPairs.NewSlots(size);
         spare = null;
         return window;
     }
@@ -239,7 +238,7 @@ internal sealed class PairScreen
         _picked = new long[Math.Max(full.Length / 2, PairSlots.JitterMinimumSlots / 2)];
         for (var size = SmallestWindow; size <= ReservedWindow; size *= 2)
         {
-            _windows[BitOperations.Log2((uint)size)] ??= JitterPairs.NewSlots(full, size);
+            _windows[BitOperations.Log2((uint)size)] ??= JitterPairs.NewSlots(size);
         }
     }
 
@@ -260,7 +259,7 @@ internal sealed class PairScreen
                 count++;
                 if (2 * count > full.Length)
                 {
-                    var larger = JitterPairs.NewSlots(full, 2 * full.Length);
+                    var larger = JitterPairs.NewSlots(2 * full.Length);
                     JitterPairs.Place(JitterPairs.Ids(full), JitterPairs.Ids(larger));
                     full = larger;
                     JitterPairs.SetSlots(set, full);

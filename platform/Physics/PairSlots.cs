@@ -106,13 +106,12 @@ internal sealed class PairSlots
         }
 
         _reserved = true;
-        var like = JitterPairs.Slots(_tree);
         for (var size = MinimumSlots; size < JitterMinimumSlots; size *= 2)
         {
             ref var spare = ref _spare[BitOperations.Log2((uint)size)];
             if (spare is null && _installed?.Length != size)
             {
-                spare = JitterPairs.NewSlots(like, size);
+                spare = JitterPairs.NewSlots(size);
             }
         }
     }
@@ -128,7 +127,7 @@ internal sealed class PairSlots
         var to = spare[index];
         if (to is null)
         {
-            to = JitterPairs.NewSlots(from, size);
+            to = JitterPairs.NewSlots(size);
         }
         else
         {

@@ -9,14 +9,14 @@ public sealed partial class PhysicsWorld
     internal PairScreen PairScreen => _pairScreen;
 
     /// <summary>From Jitter's pre-step: the narrow phase comes next, and nothing but it until the first substep.</summary>
-    private void BeginNarrowPhase()
+    internal void BeginNarrowPhase()
     {
         _pairScreen.Open();
         _filter.InNarrowPhase = true;
     }
 
     /// <summary>From the first substep on (and should the step fail): the tree has its own pairs back.</summary>
-    private void EndNarrowPhase()
+    internal void EndNarrowPhase()
     {
         _filter.InNarrowPhase = false;
         _pairScreen.Close();

@@ -50,13 +50,22 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (c.Owner is { } self && ReferenceEquals(self.Transform, t) && c.center == Vector3.Zero)
+            // A collider centred on its own body's object (every limb of a figure) keeps its place on the body wherever
+            // the object moves, so only a change of scale reshapes it. The place the full pose would give is the body's
+            // own position turned by the collider's axis: its offset exactly zero and its turn the axis to within
+            // rounding, never far enough from the built one to count as moved.
+            var onOwnBody = c.Owner is { } self && ReferenceEquals(self.Transform, t) && c.center == Vector3.Zero;
+            Vector3 position;
+            Quaternion rotation;
+            Vector3 scale;
+            if (onOwnBody)
             {
-                SyncOnOwnBody(c, t);
-                continue;
+                (position, rotation, scale) = (t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
             }
-
-            c.GetPrimitivePose(out var position, out var rotation, out var scale);
+            else
+            {
+                c.GetPrimitivePose(out position, out rotation, out scale);
+            }
 
             // A pose gone non-finite takes the shape out of the simulation (attaching refuses it) until it is finite again.
             if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(scale))
@@ -68,8 +77,13 @@ public sealed partial class PhysicsWorld
             var rescaled = scale != c.BuiltScale;
             if (c.Owner is { } owner)
             {
-                RelativePose(owner.Transform, position, rotation, out var offset, out var turn);
-                var moved = !NearlyEqual(offset, c.BuiltOffset) || !NearlyEqual(turn, c.BuiltRotation);
+                var (offset, turn, moved) = (c.BuiltOffset, c.BuiltRotation, false);
+                if (!onOwnBody)
+                {
+                    RelativePose(owner.Transform, position, rotation, out offset, out turn);
+                    moved = !NearlyEqual(offset, c.BuiltOffset) || !NearlyEqual(turn, c.BuiltRotation);
+                }
+
                 if ((rescaled || moved) && !Reshape(c, scale, offset, turn, rescaled, moved))
                 {
                     Attach(c);
@@ -104,29 +118,6 @@ public sealed partial class PhysicsWorld
         if (_massDirtyBodies.Count > 0)
         {
             EnsureStructure();
-        }
-    }
-
-    /// <summary>
-    /// The sync of a collider centred on its own body's object (every limb of a figure): wherever the object moves,
-    /// the shape keeps its place on the body, so only a change of scale reshapes it. The place the full sync would
-    /// work out is the body's own position turned by the collider's axis, its offset exactly zero and its turn the
-    /// axis to within rounding, never far enough from the built one to count as moved.
-    /// </summary>
-    private void SyncOnOwnBody(Collider c, Transform t)
-    {
-        var scale = Vector3.Abs(t.LossyScale);
-
-        // A pose gone non-finite takes the shape out of the simulation (attaching refuses it) until it is finite again.
-        if (!IsFinite(t.Position) || !IsFinite(t.Rotation) || !IsFinite(scale))
-        {
-            Attach(c);
-            return;
-        }
-
-        if (scale != c.BuiltScale && !Reshape(c, scale, c.BuiltOffset, c.BuiltRotation, rescaled: true, moved: false))
-        {
-            Attach(c);
         }
     }
 

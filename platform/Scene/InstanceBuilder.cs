@@ -29,8 +29,9 @@ internal sealed class InstanceBuilder : IReferenceMap
             Count(root, ref objects, ref components);
         }
 
-        _map.EnsureCapacity((2 * objects) + components);
-        _components.EnsureCapacity(components);
+        // The count of components includes each object's transform, which maps with its object and is not copied.
+        _map.EnsureCapacity(objects + components);
+        _components.EnsureCapacity(components - objects);
         var copies = new List<SceneObject>(roots.Count);
         foreach (var root in roots)
         {

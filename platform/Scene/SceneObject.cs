@@ -140,6 +140,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// <see cref="GetComponent{T}"/> through a cache the caller keeps in <paramref name="cache"/>: the cached component
+    /// while it lives on this object, else the one found now. Components are only ever added after an object's
+    /// existing ones, so a live cached one is still the first of its type.
+    /// </summary>
+    internal T? GetComponentCached<T>(ref T? cache) where T : Component =>
+        cache is { IsDestroyed: false } known && ReferenceEquals(known.SceneObject, this) ? known : cache = GetComponent<T>();
+
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)

@@ -24,6 +24,7 @@ public abstract class Graphic : Behaviour, ILiveSetMember
 
     private EventSystem? _registeredWith;
     private int _liveSetIndex = -1;
+    // The element's rectangle once found: the pointer tests every element every frame.
     private RectTransform? _rect;
 
     /// <summary>
@@ -42,11 +43,8 @@ public abstract class Graphic : Behaviour, ILiveSetMember
         set => _liveSetIndex = value;
     }
 
-    // Kept once found, as the pointer tests every element every frame: an object's components are only ever added after
-    // it, so it stays the object's first live rectangle until it is destroyed.
-
     /// <summary>The element's rectangle, or null when the object has none (then the element is never hit).</summary>
-    public RectTransform? RectTransform => _rect is { IsDestroyed: false } rect ? rect : _rect = GetComponent<RectTransform>();
+    public RectTransform? RectTransform => SceneObject.GetComponentCached(ref _rect);
 
     /// <summary>The nearest canvas at or above the element, or null outside any canvas.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();

@@ -33,25 +33,11 @@ public sealed class RectTransform : Component
     /// <summary>Size added to the distance between the anchors, in canvas units.</summary>
     public Vector2 sizeDelta;
 
-    // The parent's rectangle as last found, kept while this element stays under that parent and it lives: components are
-    // only ever added after it, so it stays the parent's first live rectangle until it is destroyed.
+    // The parent's rectangle as last found; the pointer asks for it every frame.
     private RectTransform? _parentRect;
 
     /// <summary>The parent object's rectangle, or null for a root of the interface.</summary>
-    public RectTransform? ParentRect
-    {
-        get
-        {
-            var parent = Transform.Parent;
-            if (parent is null)
-            {
-                return null;
-            }
-
-            var known = _parentRect;
-            return known is { IsDestroyed: false } && ReferenceEquals(known.Transform, parent) ? known : _parentRect = parent.SceneObject.GetComponent<RectTransform>();
-        }
-    }
+    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponentCached(ref _parentRect);
 
     /// <summary>Screen pixels per canvas unit for this element (its outermost canvas's factor, 1 outside any canvas).</summary>
     public float ScaleFactor => Canvas.ScaleFor(SceneObject);
